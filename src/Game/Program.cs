@@ -1,10 +1,41 @@
+using System.Globalization;
+using Engine;
+
 namespace Game;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("The game has no scenes yet.");
+        bool headless = false;
+        int frames = -1;
+        string? scene = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless": headless = true; break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0:
+                    frames = n; i++; break;
+                case "--scene" when i + 1 < args.Length:
+                    scene = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"Unknown or incomplete argument '{args[i]}'. Use: [--headless] [--frames N] [--scene NAME]");
+                    return 2;
+            }
+        }
+
+        if (!headless)
+        {
+            Console.WriteLine("The window is not built yet; running headless.");
+            if (frames < 0) frames = 600;
+        }
+
+        World.EnsureInitialized();
+        if (scene != null && !SceneManager.LoadSceneImmediate(scene)) return 1;
+        using var backend = new HeadlessBackend();
+        int ran = EngineLoop.Run(backend, frames);
+        Console.WriteLine($"Ran {ran} frames of '{SceneManager.GetActiveScene().name}'.");
         return 0;
     }
 }

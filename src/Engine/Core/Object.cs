@@ -5,7 +5,7 @@ namespace Engine;
 /// A destroyed object compares equal to null, so ported code can keep its `obj == null` checks;
 /// <see cref="IsAlive"/> says the same thing explicitly.
 /// </summary>
-public class Object
+public partial class Object
 {
     private static int s_nextId;
     private readonly int m_InstanceId = Interlocked.Increment(ref s_nextId);

@@ -1,0 +1,35 @@
+namespace Engine;
+
+/// <summary>Drives the world with a backend: one backend frame per world step.</summary>
+public static class EngineLoop
+{
+    /// <summary>
+    /// Runs frames until the backend closes, the application quits or maxFrames have run
+    /// (negative: no limit). Returns the number of frames run.
+    /// </summary>
+    public static int Run(IBackend backend, int maxFrames = -1)
+    {
+        int frames = 0;
+        Action draw = backend.Draw;
+        World.DrawPhase += draw;
+        try
+        {
+            while ((maxFrames < 0 || frames < maxFrames) && !backend.shouldClose && !Application.quitRequested)
+            {
+                RunFrame(backend);
+                frames++;
+            }
+        }
+        finally { World.DrawPhase -= draw; }
+        return frames;
+    }
+
+    /// <summary>One frame: begin, input, world step (its draw phase draws), end.</summary>
+    internal static void RunFrame(IBackend backend)
+    {
+        backend.BeginFrame();
+        backend.PollInput();
+        World.Step(backend.NextDeltaTime());
+        backend.EndFrame();
+    }
+}
