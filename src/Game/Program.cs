@@ -31,8 +31,7 @@ public static class Program
             if (frames < 0) frames = 600;
         }
 
-        World.EnsureInitialized();
-        if (scene != null && !SceneManager.LoadSceneImmediate(scene)) return 1;
+        if (!EngineLoop.Begin(scene)) return 1;
         using var backend = new HeadlessBackend();
         int ran = EngineLoop.Run(backend, frames);
         Console.WriteLine($"Ran {ran} frames of '{SceneManager.GetActiveScene().name}'.");

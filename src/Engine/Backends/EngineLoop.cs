@@ -3,6 +3,14 @@ namespace Engine;
 /// <summary>Drives the world with a backend: one backend frame per world step.</summary>
 public static class EngineLoop
 {
+    /// <summary>Enters play and loads the first scene at once (none: keep the empty start scene).</summary>
+    public static bool Begin(string? firstScene)
+    {
+        World.EnsureInitialized();
+        Application.isPlaying = true;
+        return firstScene == null || SceneManager.LoadSceneImmediate(firstScene);
+    }
+
     /// <summary>
     /// Runs frames until the backend closes, the application quits or maxFrames have run
     /// (negative: no limit). Returns the number of frames run.
@@ -12,6 +20,7 @@ public static class EngineLoop
         int frames = 0;
         Action draw = backend.Draw;
         World.DrawPhase += draw;
+        Application.isPlaying = true;
         try
         {
             while ((maxFrames < 0 || frames < maxFrames) && !backend.shouldClose && !Application.quitRequested)

@@ -22,12 +22,23 @@ public sealed class HeadlessHarness : IDisposable
         m_SavedBuilder = SceneManager.SceneBuilder;
         m_SavedTemplates = GameObject.TemplateInstantiator;
         World.Reset();
+        Application.isPlaying = true;
         Backend = new HeadlessBackend(frameDelta);
         m_Draw = Backend.Draw;
         World.DrawPhase += m_Draw;
     }
 
     public HeadlessBackend Backend { get; }
+
+    /// <summary>
+    /// Whether the application counts as playing (default true). Off, destruction happens at once
+    /// and code that behaves differently outside play can be tested; frames still step.
+    /// </summary>
+    public bool playing
+    {
+        get => Application.isPlaying;
+        set => Application.isPlaying = value;
+    }
 
     /// <summary>Seconds per stepped frame.</summary>
     public float frameDelta

@@ -103,16 +103,6 @@ public sealed partial class GameObject : Object
         World.ReconcileTree(this);
     }
 
-    /// <summary>Keeps the object (moved to a root if it is not one) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(Object? target)
-    {
-        var go = target switch { GameObject g => g, Component c => c.gameObject, _ => null };
-        if (!IsAlive(go)) return;
-        var root = go!.transform.root.gameObject;
-        if (root != go) Log.Warning($"DontDestroyOnLoad only works for root objects; keeping the root '{root.name}' of '{go.name}'");
-        root.MoveToScene(SceneManager.DontDestroyScene);
-    }
-
     internal void MoveToScene(Scene? target)
     {
         if (m_Scene == target) return;

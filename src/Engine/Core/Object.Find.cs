@@ -28,4 +28,14 @@ public partial class Object
     }
 
     public static T? FindFirstObjectByType<T>() where T : class => FindObjectOfType<T>();
+
+    /// <summary>Keeps the object (moved to a root if it is not one) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(Object? target)
+    {
+        var go = target switch { GameObject g => g, Component c => c.gameObject, _ => null };
+        if (!IsAlive(go)) return;
+        var root = go!.transform.root.gameObject;
+        if (root != go) Log.Warning($"DontDestroyOnLoad only works for root objects; keeping the root '{root.name}' of '{go.name}'");
+        root.MoveToScene(SceneManager.DontDestroyScene);
+    }
 }

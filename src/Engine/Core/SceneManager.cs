@@ -104,7 +104,7 @@ public static class SceneManager
         s_active = scene;
         scene.isLoaded = true;
         World.MarkLevelLoaded();
-        foreach (var r in scene.RootsInternal.ToArray()) World.ReconcileTree(r);
+        foreach (var r in World.AllRoots()) World.ReconcileTree(r);
         var handlers = sceneLoaded;
         if (handlers != null)
             foreach (var d in handlers.GetInvocationList())

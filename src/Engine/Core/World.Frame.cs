@@ -18,7 +18,6 @@ public static partial class World
         s_inStep = true;
         try
         {
-            Application.isPlaying = true;
             double raw = float.IsFinite(dt) && dt > 0 ? dt : 0.0;
             double capped = Math.Min(raw, s_maximumDeltaTime);
             s_unscaledDeltaTime = raw;

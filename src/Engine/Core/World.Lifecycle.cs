@@ -179,6 +179,8 @@ public static partial class World
             Log.Error($"Destroying the Transform of '{tr.gameObject.name}' is not allowed; destroy the object instead");
             return;
         }
+        // Outside play (tools, editor-style tests) there are no frames to wait for: destroy at once.
+        if (!Application.isPlaying) { DestroyNow(obj); return; }
         double due = t <= 0 || float.IsNaN(t) ? double.NegativeInfinity : s_time + t;
         s_pendingDestroy.Add(new PendingDestroy(obj, due));
     }

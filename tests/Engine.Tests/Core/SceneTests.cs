@@ -54,6 +54,43 @@ public class SceneTests : WorldTest
         Assert.Contains("Level.Start", Take());
     }
 
+    private sealed class Launcher : Behaviour
+    {
+        public override void Start()
+        {
+            Invoke(nameof(LoadALevel), 0.1f);
+            DontDestroyOnLoad(gameObject);
+        }
+
+        private void LoadALevel() => SceneManager.LoadScene("Main");
+    }
+
+    [Fact]
+    public void LauncherLoadsTheMainSceneAfterADelayAndLivesOn()
+    {
+        SceneManager.RegisterScene("First", _ => new GameObject("loader").AddComponent<Launcher>());
+        SceneManager.RegisterScene("Main", _ => new GameObject("Manager").AddComponent<Recorder>());
+        Assert.True(SceneManager.LoadSceneImmediate("First"));
+        H.frameDelta = 0.05f;
+        H.Step(2); // Start at 0.05 s asks for the call at 0.15 s
+        Assert.Equal("First", SceneManager.GetActiveScene().name);
+        H.Step(1);
+        Assert.Equal("Main", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("loader"));
+        Assert.Equal(new[] { "Manager.Awake", "Manager.OnEnable" }, Take());
+    }
+
+    [Fact]
+    public void OutsidePlayDestroyHappensAtOnce()
+    {
+        var go = new GameObject("A");
+        go.AddComponent<Recorder>();
+        H.playing = false;
+        Object.Destroy(go);
+        Assert.True(go == null);
+        Assert.Contains("A.OnDestroy", Events);
+    }
+
     [Fact]
     public void UnknownSceneIsLoggedAndTheCurrentOneStays()
     {
