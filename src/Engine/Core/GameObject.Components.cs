@@ -27,7 +27,7 @@ public sealed partial class GameObject
             Log.Error($"AddComponent on '{name}': {type.FullName} is not a component type that can be created");
             return null;
         }
-        if (type == typeof(Transform))
+        if (typeof(Transform).IsAssignableFrom(type))
         {
             Log.Error($"'{name}' already has a Transform");
             return null;

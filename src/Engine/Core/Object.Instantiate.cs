@@ -17,10 +17,18 @@ public partial class Object
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent) where T : Object =>
         (T)InstantiateCore(original, parent, false, position, rotation)!;
 
+    /// <summary>A copy of an asset (mesh, material...) for Instantiate; null when the kind cannot be copied.</summary>
+    protected virtual Object? CopyAsset() => null;
+
     private static Object? InstantiateCore(Object? original, Transform? parent, bool keepWorld, Vector3? position, Quaternion? rotation)
     {
         if (!IsAlive(original)) { Log.Error("Instantiate was given a missing or destroyed object"); return null; }
         var source = original switch { GameObject g => g, Component c => c.gameObject, _ => null };
+        if (source == null)
+        {
+            var asset = original!.CopyAsset();
+            if (asset != null) { asset.name = original.name + "(Clone)"; return asset; }
+        }
         if (source == null) { Log.Error($"Instantiate cannot copy {original!.GetType().Name} '{original.name}'"); return null; }
 
         if (source.templateName != null)

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Engine;
 
-public sealed partial class Transform
+public partial class Transform
 {
     private Transform? m_Parent;
     private readonly List<Transform> m_Children = new();

@@ -4,7 +4,7 @@ namespace Engine;
 /// Placement of a scene object and its place in the hierarchy. Local position, rotation and scale
 /// are stored; world values are derived: world matrix = parent world × TRS(local).
 /// </summary>
-public sealed partial class Transform : Component, IEnumerable<Transform>
+public partial class Transform : Component, IEnumerable<Transform>
 {
     private Vector3 m_LocalPosition = Vector3.zero;
     private Quaternion m_LocalRotation = Quaternion.identity;

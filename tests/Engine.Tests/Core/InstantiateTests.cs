@@ -111,4 +111,21 @@ public class InstantiateTests : WorldTest
         copy.SetActive(true);
         Assert.Equal(new[] { "Off(Clone).Awake", "Off(Clone).OnEnable" }, Take());
     }
+
+    private sealed class Note : Object
+    {
+        public string text = "";
+        protected override Object? CopyAsset() => new Note { text = text };
+    }
+
+    private sealed class Fixed : Object { }
+
+    [Fact]
+    public void AssetsCopyThroughTheirOwnHook()
+    {
+        var n = Object.Instantiate(new Note { name = "N", text = "hi" });
+        Assert.Equal(("N(Clone)", "hi"), (n.name, n.text));
+        Assert.Null(Object.Instantiate(new Fixed { name = "F" }));
+        Assert.True(LogLines.Contains("cannot copy Fixed 'F'"));
+    }
 }
