@@ -1,0 +1,73 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Maps the type names that stored files use to component classes: every concrete subclass of the
+/// base type in the loaded assemblies, by short name and by full name. A name that resolves to
+/// nothing in it is refused, so a file can never make the program create any other type.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Type m_BaseType;
+    private readonly object m_Lock = new();
+    private readonly Dictionary<string, Type> m_ByFullName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Type>> m_ByShortName = new(StringComparer.Ordinal);
+    private readonly HashSet<Assembly> m_Scanned = new();
+
+    public ComponentRegistry(Type baseType)
+    {
+        m_BaseType = baseType;
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) => { lock (m_Lock) Scan(e.LoadedAssembly); };
+        lock (m_Lock)
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Scan(a);
+    }
+
+    public Type BaseType => m_BaseType;
+
+    /// <summary>The component type for a stored name, or null with the reason.</summary>
+    public Type? Resolve(string name, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            error = "the component has no type name";
+            return null;
+        }
+        lock (m_Lock)
+        {
+            if (m_ByFullName.TryGetValue(name, out var t)) return t;
+            if (m_ByShortName.TryGetValue(name, out var list))
+            {
+                if (list.Count == 1) return list[0];
+                error = $"the type name '{name}' is ambiguous ({string.Join(", ", list.Select(x => x.FullName).OrderBy(x => x, StringComparer.Ordinal))}); use the full name";
+                return null;
+            }
+        }
+        error = $"unknown component type '{name}'";
+        return null;
+    }
+
+    public IReadOnlyCollection<Type> Types
+    {
+        get { lock (m_Lock) return m_ByFullName.Values.ToArray(); }
+    }
+
+    private void Scan(Assembly assembly)
+    {
+        if (!m_Scanned.Add(assembly) || assembly.IsDynamic) return;
+        // Only assemblies that can see the base type can hold subclasses of it.
+        var baseAssembly = m_BaseType.Assembly.GetName().Name;
+        if (assembly != m_BaseType.Assembly && !assembly.GetReferencedAssemblies().Any(r => r.Name == baseAssembly)) return;
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+        {
+            if (t == null || t.IsAbstract || t.ContainsGenericParameters || !m_BaseType.IsAssignableFrom(t) || t.FullName == null) continue;
+            m_ByFullName[t.FullName] = t;
+            if (!m_ByShortName.TryGetValue(t.Name, out var list)) m_ByShortName[t.Name] = list = new List<Type>();
+            if (!list.Contains(t)) list.Add(t);
+        }
+    }
+}
