@@ -5,6 +5,9 @@ namespace Game;
 
 public static class Program
 {
+    /// <summary>The scene opened when none is named.</summary>
+    public const string FirstScene = "Start";
+
     public static int Main(string[] args)
     {
         bool headless = false;
@@ -31,7 +34,8 @@ public static class Program
             if (frames < 0) frames = 600;
         }
 
-        if (!EngineLoop.Begin(scene)) return 1;
+        SceneFiles.Install();
+        if (!EngineLoop.Begin(scene ?? FirstScene)) return 1;
         using var backend = new HeadlessBackend();
         int ran = EngineLoop.Run(backend, frames);
         Console.WriteLine($"Ran {ran} frames of '{SceneManager.GetActiveScene().name}'.");

@@ -22,6 +22,7 @@ public sealed class HeadlessHarness : IDisposable
         m_SavedBuilder = SceneManager.SceneBuilder;
         m_SavedTemplates = GameObject.TemplateInstantiator;
         World.Reset();
+        SceneFiles.Install();
         Application.isPlaying = true;
         Backend = new HeadlessBackend(frameDelta);
         m_Draw = Backend.Draw;

@@ -36,6 +36,7 @@ public sealed class ComponentRegistry
         }
         lock (m_Lock)
         {
+            if (!m_ByFullName.ContainsKey(name) && !m_ByShortName.ContainsKey(name)) LoadReferencedOnce();
             if (m_ByFullName.TryGetValue(name, out var t)) return t;
             if (m_ByShortName.TryGetValue(name, out var list))
             {
@@ -51,6 +52,35 @@ public sealed class ComponentRegistry
     public IReadOnlyCollection<Type> Types
     {
         get { lock (m_Lock) return m_ByFullName.Values.ToArray(); }
+    }
+
+    private bool m_LoadedReferences;
+
+    // The runtime loads an assembly only when code first touches it, so a scene may name a
+    // component whose assembly isn't loaded yet: load what the program references, once.
+    private void LoadReferencedOnce()
+    {
+        if (m_LoadedReferences) return;
+        m_LoadedReferences = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry == null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<Assembly>();
+        queue.Enqueue(entry);
+        while (queue.Count > 0)
+        {
+            var a = queue.Dequeue();
+            Scan(a);
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                var n = r.Name ?? "";
+                if (n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal)
+                    || n is "netstandard" or "mscorlib" || !seen.Add(n))
+                    continue;
+                try { queue.Enqueue(Assembly.Load(r)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
     }
 
     private void Scan(Assembly assembly)

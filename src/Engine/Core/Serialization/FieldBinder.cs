@@ -106,6 +106,7 @@ public static class FieldBinder
             result = v.GetString()![0];
             return true;
         }
+        if (t == typeof(LayerMask)) return ConvertLayerMask(v, path, ctx, out result);
         if (TryEngineValue(v, t, out result, out bool handled)) return true;
         if (handled) return Mismatch(ctx, path, t, v);
 
@@ -246,6 +247,27 @@ public static class FieldBinder
             return Fail(ctx, path, $"{n} is not {Expected(t)}");
         }
         return Mismatch(ctx, path, t, v);
+    }
+
+    // A mask as its number, one layer name or a list of layer names.
+    private static bool ConvertLayerMask(JsonElement v, string path, BindContext ctx, out object? result)
+    {
+        result = null;
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (!v.TryGetInt32(out int mask)) return Fail(ctx, path, $"{v.GetRawText()} is not a layer mask");
+            result = new LayerMask(mask);
+            return true;
+        }
+        var names = new List<string>();
+        if (v.ValueKind == JsonValueKind.String) names.Add(v.GetString()!);
+        else if (v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String))
+            names.AddRange(v.EnumerateArray().Select(e => e.GetString()!));
+        else return Fail(ctx, path, $"expected a layer mask number, a layer name or a list of layer names, found {JsonValues.Describe(v)}");
+        var unknown = names.Where(n => LayerMask.NameToLayer(n) < 0).ToList();
+        if (unknown.Count > 0) return Fail(ctx, path, $"no layer is named {string.Join(", ", unknown.Select(n => $"'{n}'"))}");
+        result = new LayerMask(LayerMask.GetMask(names.ToArray()));
+        return true;
     }
 
     // Engine value types in their array (or text) forms. handled = the type is one of them but the
