@@ -99,4 +99,21 @@ public static partial class Utilities
         node.Contour.Reverse();
         foreach (var c in node.Childs) ReverseNode(c);
     }
+
+    /// <summary>One integer path per spline, from its control vertices at the current precision.</summary>
+    public static List<List<IntPoint>> Splines2Paths(List<Spline>? splines)
+    {
+        var result = new List<List<IntPoint>>();
+        if (splines == null) return result;
+        foreach (var s in splines) result.Add(Spline2Path(s));
+        return result;
+    }
+
+    public static List<IntPoint> Spline2Path(Spline? spline)
+    {
+        var path = new List<IntPoint>();
+        if (spline == null) return path;
+        foreach (var v in spline.controlVertices) path.Add(Vec2_2_IntPt(v));
+        return path;
+    }
 }
