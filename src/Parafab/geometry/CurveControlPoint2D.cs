@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 
 namespace PF.Geometry;
@@ -6,12 +5,8 @@ namespace PF.Geometry;
 /// <summary>A control point of a 2D curve: a plain corner or a Bézier point with two handles relative to it.</summary>
 public class CurveControlPoint2D
 {
-    /// <summary>
-    /// Seconds of play time, used to debounce click conversions. The engine layer has no frame
-    /// clock yet; until it does this counts from process start, and tests replace it.
-    /// </summary>
-    public static Func<float> clock = () => (float)s_since.Elapsed.TotalSeconds;
-    private static readonly Stopwatch s_since = Stopwatch.StartNew();
+    /// <summary>Engine time in seconds, used to debounce click conversions; replaceable for tests.</summary>
+    public static Func<float> clock = () => Time.time;
 
     public string? Guid;
     public CurvePointType curvePointType = CurvePointType.Point;
