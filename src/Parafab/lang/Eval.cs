@@ -249,13 +249,17 @@ public class Eval
     /// <summary>Evaluates the argument that runs from start to the cursor; an error's column is made whole-text.</summary>
     public double EvaluateParameter(TextParser parser, int paramStart)
     {
+        EvalException inner;
         try
         {
             return ExecuteTokens(TokenizeExpression(parser.Extract(paramStart, parser.Position)));
         }
         catch (EvalException ex)
         {
-            throw new EvalException(ex.Reason, ex.Column + paramStart);
+            inner = ex;
         }
+        // Raised after the catch block so that the frames of the inner call are gone first:
+        // throwing from inside the handler would stack one dispatch per nesting level.
+        throw new EvalException(inner.Reason, inner.Column + paramStart);
     }
 }
