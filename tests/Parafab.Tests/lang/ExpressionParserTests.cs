@@ -56,13 +56,14 @@ public class ExpressionParserTests
     [InlineData("a/b/c", 12, 2, 3)] // a / (b c)
     [InlineData("a/b*c", 12, 2, 3)] // (a / b) c
     [InlineData("a,b", 5, 3, 0)]
+    [InlineData("a/", 5, 3, 0)]     // a product of one factor: a
     public void OperatorsCombineInTheFixedSplitOrder(string text, double a, double b, double c)
     {
         var e = Parser.EvaluateExpression(text);
         var f = e.ToDelegate("a", "b", "c");
         double expected = text switch
         {
-            "a--b" => a - b, "a-b+c" => a - b + c, "a/b/c" => a / (b * c), "a/b*c" => a / b * c, _ => a,
+            "a--b" => a - b, "a-b+c" => a - b + c, "a/b/c" => a / (b * c), "a/b*c" => a / b * c, _ => a, // "a,b" and "a/"
         };
         Assert.Equal(expected, f([a, b, c]), 12);
     }
