@@ -1,5 +1,4 @@
 using PF.Lang;
-using PF.Model;
 
 namespace PF.Tests.Lang;
 
@@ -78,7 +77,7 @@ public class PFParserTests
     [Fact]
     public void OneSharedParser()
     {
-        Assert.Same(Parafab.GetMathParser(), Parafab.GetMathParser());
-        Assert.Equal(1, Parafab.GetMathParser().Evaluate("iseven(1)"));
+        Assert.Same(PF.Model.Parafab.GetMathParser(), PF.Model.Parafab.GetMathParser());
+        Assert.Equal(1, PF.Model.Parafab.GetMathParser().Evaluate("iseven(1)"));
     }
 }
