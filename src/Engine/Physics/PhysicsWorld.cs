@@ -41,7 +41,8 @@ internal static partial class PhysicsWorld
         {
             if (s_world != null) return s_world;
             var w = new JWorld();
-            w.Gravity = Physics.gravity.ToJ();
+            // Gravity is applied by BeforeStep/AfterStep (see there), not by the library.
+            w.Gravity = JVector.Zero;
             w.NarrowPhaseFilter = new ContactFilter();
             w.BroadPhaseFilter = new LayerFilter();
             s_world = w;
@@ -54,7 +55,6 @@ internal static partial class PhysicsWorld
     internal static void GravityChanged(Vector3 g)
     {
         if (s_world == null) return;
-        s_world.Gravity = g.ToJ();
         foreach (var rb in s_bodies) rb.m_Body?.SetActivationState(true);
     }
 
@@ -256,7 +256,7 @@ internal static partial class PhysicsWorld
             foreach (var c in s_colliders)
                 if (c.m_Attached == rb && c is MeshCollider) s_dirty.Add(c);
         }
-        body.AffectedByGravity = rb.useGravity;
+        body.AffectedByGravity = false;
         body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         float dt = (float)Time.fixedDeltaTime;
@@ -363,6 +363,7 @@ internal static partial class PhysicsWorld
     private static void BeforeStep(Rigidbody rb, float dt)
     {
         var body = rb.m_Body!;
+        rb.m_WakePending = false;
         bool dynamic = body.MotionType == MotionType.Dynamic;
         if (dynamic && (rb.m_PendingDeltaV != Vector3.zero || rb.m_PendingDeltaW != Vector3.zero))
         {
@@ -372,6 +373,20 @@ internal static partial class PhysicsWorld
         }
         rb.m_PendingDeltaV = Vector3.zero;
         rb.m_PendingDeltaW = Vector3.zero;
+
+        // Gravity: a body in free flight gets half of the step's kick before the solver moves it and
+        // half after, so that its path is the exact parabola (a whole kick first would put it
+        // g·t·dt/2 off the arc after t seconds). Bodies touching something get the whole kick first,
+        // as contacts expect.
+        rb.m_HalfKick = false;
+        if (dynamic && rb.useGravity && body.IsActive)
+        {
+            var g = Physics.gravity * dt;
+            // Through the raw data: setting the velocity property would keep the body from ever sleeping.
+            ref var data = ref body.Data;
+            if (body.Contacts.Count == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
+            else data.Velocity += g.ToJ();
+        }
 
         if (rb.m_RotateTarget is { } q)
         {
@@ -393,6 +408,8 @@ internal static partial class PhysicsWorld
     private static void AfterStep(Rigidbody rb)
     {
         var body = rb.m_Body!;
+        if (rb.m_HalfKick && body.IsActive && body.MotionType == MotionType.Dynamic)
+            body.Data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
         if (rb.m_MoveTarget is { } target)
         {
             body.Position = target.ToJ();

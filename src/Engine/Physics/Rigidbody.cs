@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     internal Vector3? m_MoveTarget;
     internal Quaternion? m_RotateTarget;
     internal Vector3 m_KinematicVelocity;
+    internal bool m_HalfKick;
     private Vector3 m_Velocity, m_AngularVelocity; // kept while there is no body
 
     /// <summary>The mass in kilograms (at least <see cref="MinimumMass"/>).</summary>
@@ -84,7 +85,7 @@ public sealed class Rigidbody : Component
         {
             if (!JitterConvert.IsFinite(value)) { Log.Warning($"Rigidbody on '{gameObject.name}': velocity {value} is not finite; ignored"); return; }
             m_Velocity = value;
-            if (m_Body != null && m_Body.MotionType != MotionType.Static) { m_Body.Velocity = value.ToJ(); m_Body.SetActivationState(true); }
+            if (m_Body != null && m_Body.MotionType != MotionType.Static) { m_Body.Velocity = value.ToJ(); Wake(); }
         }
     }
 
@@ -96,7 +97,7 @@ public sealed class Rigidbody : Component
         {
             if (!JitterConvert.IsFinite(value)) { Log.Warning($"Rigidbody on '{gameObject.name}': angular velocity {value} is not finite; ignored"); return; }
             m_AngularVelocity = value;
-            if (m_Body != null && m_Body.MotionType != MotionType.Static) { m_Body.AngularVelocity = value.ToJ(); m_Body.SetActivationState(true); }
+            if (m_Body != null && m_Body.MotionType != MotionType.Static) { m_Body.AngularVelocity = value.ToJ(); Wake(); }
         }
     }
 
@@ -126,7 +127,7 @@ public sealed class Rigidbody : Component
             case ForceMode.Impulse: velocity += force / m_Mass; break;
             case ForceMode.VelocityChange: velocity += force; break;
         }
-        m_Body?.SetActivationState(true);
+        Wake();
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -145,7 +146,7 @@ public sealed class Rigidbody : Component
         };
         if (mode is ForceMode.Force or ForceMode.Acceleration) m_PendingDeltaW += dw;
         else angularVelocity += dw;
-        m_Body?.SetActivationState(true);
+        Wake();
     }
 
     private Vector3 InverseInertia(Vector3 t)
@@ -175,8 +176,20 @@ public sealed class Rigidbody : Component
     public void MoveRotation(Quaternion target) => m_RotateTarget = Quaternion.Normalize(target);
 
     public void Sleep() { if (m_Body != null && m_Body.MotionType == MotionType.Dynamic) m_Body.SetActivationState(false); }
-    public void WakeUp() => m_Body?.SetActivationState(true);
-    public bool IsSleeping() => m_Body != null && !m_Body.IsActive;
+    public void WakeUp() => Wake();
+
+    /// <summary>Whether the solver has put the body to rest (a wake-up asked for since counts as awake).</summary>
+    public bool IsSleeping() => m_Body != null && !m_Body.IsActive && !m_WakePending;
+
+    // The solver wakes a body at its next step; until then the request itself counts.
+    internal bool m_WakePending;
+
+    private void Wake()
+    {
+        if (m_Body == null) return;
+        m_Body.SetActivationState(true);
+        m_WakePending = true;
+    }
 
     /// <summary>Sets the mass from a density and the volume of the colliders that make up this body.</summary>
     public void SetDensity(float density)
