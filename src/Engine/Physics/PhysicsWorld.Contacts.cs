@@ -81,9 +81,43 @@ internal static partial class PhysicsWorld
         lock (s_pairLock) s_triggerNow.Clear();
     }
 
+    private static readonly List<IDynamicTreeProxy> s_candidates = new();
+
+    /// <summary>
+    /// The library tests no pair in which nothing is dynamic, but a kinematic body moving through a
+    /// static trigger still enters it: such pairs are tested here, for moving kinematic bodies.
+    /// </summary>
+    private static void DetectKinematicTriggers()
+    {
+        var tree = s_world!.DynamicTree;
+        foreach (var rb in s_bodies)
+        {
+            var body = rb.m_Body!;
+            if (body.MotionType != MotionType.Kinematic || !body.IsActive) continue;
+            foreach (var shape in body.Shapes)
+            {
+                if (!s_shapeOwner.TryGetValue(shape, out var ca)) continue;
+                var box = shape.WorldBoundingBox;
+                s_candidates.Clear();
+                tree.Query(s_candidates, in box);
+                foreach (var p in s_candidates)
+                {
+                    if (p is not RigidBodyShape other || ReferenceEquals(other.RigidBody, body) || other.RigidBody.MotionType == MotionType.Dynamic) continue;
+                    if (!s_shapeOwner.TryGetValue(other, out var cb) || ReferenceEquals(ca, cb)) continue;
+                    if (!ca.isTrigger && !cb.isTrigger) continue;
+                    if (Physics.GetIgnoreLayerCollision(ca.gameObject.layer, cb.gameObject.layer)) continue;
+                    var ob = other.RigidBody;
+                    if (NarrowPhase.Overlap(in shape, in other, body.Orientation, ob.Orientation, body.Position, ob.Position))
+                        s_triggerNow.Add(Pair.Of(ca, cb));
+                }
+            }
+        }
+    }
+
     /// <summary>After the step: the touching pairs from the solver's contact records.</summary>
     private static void EndContacts()
     {
+        DetectKinematicTriggers();
         s_touchNow.Clear();
         foreach (var rb in s_bodies)
         {
