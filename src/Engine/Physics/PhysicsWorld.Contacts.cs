@@ -1,0 +1,230 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+internal static partial class PhysicsWorld
+{
+    /// <summary>An unordered pair of colliders (lower instance id first).</summary>
+    internal readonly record struct Pair(Collider A, Collider B)
+    {
+        public static Pair Of(Collider a, Collider b) => a.GetInstanceID() <= b.GetInstanceID() ? new Pair(a, b) : new Pair(b, a);
+        public bool Has(Collider c) => ReferenceEquals(A, c) || ReferenceEquals(B, c);
+    }
+
+    private readonly record struct Pending(Pair Pair, bool Trigger, Rigidbody? BodyA, Rigidbody? BodyB);
+
+    // The narrow phase may run on worker threads: trigger pairs are recorded under this lock.
+    private static readonly object s_pairLock = new();
+    private static HashSet<Pair> s_triggerNow = new();
+    private static HashSet<Pair> s_triggerPrev = new();
+    private static HashSet<Pair> s_touchNow = new();
+    private static HashSet<Pair> s_touchPrev = new();
+    private static readonly List<Pending> s_enter = new();
+    private static readonly List<Pending> s_exit = new();
+    private static readonly List<Pending> s_forgotten = new();
+
+    // Pairs of bodies joined by a joint that does not ask for collisions between them.
+    private static readonly HashSet<(RigidBody, RigidBody)> s_noCollide = new();
+
+    private static void ResetContacts()
+    {
+        lock (s_pairLock) s_triggerNow.Clear();
+        s_triggerPrev.Clear();
+        s_touchNow.Clear();
+        s_touchPrev.Clear();
+        s_enter.Clear();
+        s_exit.Clear();
+        s_forgotten.Clear();
+        s_noCollide.Clear();
+    }
+
+    internal static void SetNoCollide(RigidBody a, RigidBody b, bool on)
+    {
+        var key = a.RigidBodyId <= b.RigidBodyId ? (a, b) : (b, a);
+        if (on) s_noCollide.Add(key); else s_noCollide.Remove(key);
+    }
+
+    private static bool NoCollide(RigidBody a, RigidBody b) =>
+        s_noCollide.Count > 0 && s_noCollide.Contains(a.RigidBodyId <= b.RigidBodyId ? (a, b) : (b, a));
+
+    /// <summary>Layer matrix and joint exclusions, before shapes are tested.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (!s_shapeOwner.TryGetValue(sa, out var ca) || !s_shapeOwner.TryGetValue(sb, out var cb)) return true;
+            if (Physics.GetIgnoreLayerCollision(ca.gameObject.layer, cb.gameObject.layer)) return false;
+            return !NoCollide(sa.RigidBody, sb.RigidBody);
+        }
+    }
+
+    /// <summary>Triggers record the overlapping pair and make no contact.</summary>
+    private sealed class ContactFilter : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!s_shapeOwner.TryGetValue(shapeA, out var ca) || !s_shapeOwner.TryGetValue(shapeB, out var cb)) return true;
+            if (!ca.isTrigger && !cb.isTrigger) return true;
+            // A speculative contact (negative depth) is near, not inside.
+            if (penetration >= 0f && !ReferenceEquals(ca, cb))
+                lock (s_pairLock) s_triggerNow.Add(Pair.Of(ca, cb));
+            return false;
+        }
+    }
+
+    private static void BeginContacts()
+    {
+        lock (s_pairLock) s_triggerNow.Clear();
+    }
+
+    private static readonly List<IDynamicTreeProxy> s_candidates = new();
+
+    /// <summary>
+    /// The library tests no pair in which nothing is dynamic, but a kinematic body moving through a
+    /// static trigger still enters it: such pairs are tested here, for moving kinematic bodies.
+    /// </summary>
+    private static void DetectKinematicTriggers()
+    {
+        var tree = s_world!.DynamicTree;
+        foreach (var rb in s_bodies)
+        {
+            var body = rb.m_Body!;
+            if (body.MotionType != MotionType.Kinematic || !body.IsActive) continue;
+            foreach (var shape in body.Shapes)
+            {
+                if (!s_shapeOwner.TryGetValue(shape, out var ca)) continue;
+                var box = shape.WorldBoundingBox;
+                s_candidates.Clear();
+                tree.Query(s_candidates, in box);
+                foreach (var p in s_candidates)
+                {
+                    if (p is not RigidBodyShape other || ReferenceEquals(other.RigidBody, body) || other.RigidBody.MotionType == MotionType.Dynamic) continue;
+                    if (!s_shapeOwner.TryGetValue(other, out var cb) || ReferenceEquals(ca, cb)) continue;
+                    if (!ca.isTrigger && !cb.isTrigger) continue;
+                    if (Physics.GetIgnoreLayerCollision(ca.gameObject.layer, cb.gameObject.layer)) continue;
+                    var ob = other.RigidBody;
+                    if (NarrowPhase.Overlap(in shape, in other, body.Orientation, ob.Orientation, body.Position, ob.Position))
+                        s_triggerNow.Add(Pair.Of(ca, cb));
+                }
+            }
+        }
+    }
+
+    /// <summary>After the step: the touching pairs from the solver's contact records.</summary>
+    private static void EndContacts()
+    {
+        DetectKinematicTriggers();
+        s_touchNow.Clear();
+        foreach (var rb in s_bodies)
+        {
+            var body = rb.m_Body!;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (data.UsageMask == 0) continue;
+                var ca = OwnerOf(data.Key.Key1);
+                var cb = OwnerOf(data.Key.Key2);
+                if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
+                s_touchNow.Add(Pair.Of(ca, cb));
+            }
+        }
+    }
+
+    /// <summary>A pair the library stopped testing because nothing in it moves: it still overlaps.</summary>
+    private static bool Resting(Pair p) => !Awake(p.A) && !Awake(p.B) && p.A.m_Body != null && p.B.m_Body != null;
+
+    private static bool Awake(Collider c) => c.m_Body != null && c.m_Body.MotionType != MotionType.Static && c.m_Body.IsActive;
+
+    /// <summary>A collider leaving the world ends its pairs; the exits are delivered at the next contact phase.</summary>
+    private static void ForgetContacts(Collider c)
+    {
+        Forget(s_triggerPrev, c, true);
+        Forget(s_touchPrev, c, false);
+    }
+
+    private static void Forget(HashSet<Pair> set, Collider c, bool trigger)
+    {
+        if (set.Count == 0) return;
+        List<Pair>? gone = null;
+        foreach (var p in set)
+            if (p.Has(c)) (gone ??= new()).Add(p);
+        if (gone == null) return;
+        foreach (var p in gone)
+        {
+            set.Remove(p);
+            s_forgotten.Add(new Pending(p, trigger, p.A.m_Attached, p.B.m_Attached));
+        }
+    }
+
+    private static void DeliverContacts()
+    {
+        s_enter.Clear();
+        s_exit.Clear();
+        s_exit.AddRange(s_forgotten);
+        s_forgotten.Clear();
+
+        HashSet<Pair> now;
+        lock (s_pairLock) { now = s_triggerNow; s_triggerNow = new HashSet<Pair>(); }
+        if (s_world != null)
+        {
+            Diff(s_triggerPrev, now, true, keepResting: true);
+            s_triggerPrev = now;
+            var touch = new HashSet<Pair>(s_touchNow);
+            Diff(s_touchPrev, touch, false, keepResting: false);
+            s_touchPrev = touch;
+        }
+        if (s_exit.Count == 0 && s_enter.Count == 0) return;
+        // Copies: callbacks may disable colliders, which queues further exits for the next phase.
+        foreach (var e in s_exit.ToArray()) Send(e, enter: false);
+        foreach (var e in s_enter.ToArray()) Send(e, enter: true);
+    }
+
+    private static void Diff(HashSet<Pair> prev, HashSet<Pair> now, bool trigger, bool keepResting)
+    {
+        foreach (var p in prev)
+        {
+            if (now.Contains(p)) continue;
+            if (keepResting && Resting(p)) { now.Add(p); continue; }
+            s_exit.Add(new Pending(p, trigger, p.A.m_Attached, p.B.m_Attached));
+        }
+        foreach (var p in now)
+            if (!prev.Contains(p)) s_enter.Add(new Pending(p, trigger, p.A.m_Attached, p.B.m_Attached));
+    }
+
+    private static void Send(Pending e, bool enter)
+    {
+        SendTo(e.Pair.A, e.BodyA, e.Pair.B, e, enter);
+        SendTo(e.Pair.B, e.BodyB, e.Pair.A, e, enter);
+    }
+
+    private static void SendTo(Collider self, Rigidbody? selfBody, Collider other, Pending e, bool enter)
+    {
+        if (!Object.IsAlive(self.gameObject)) return;
+        if (e.Trigger)
+        {
+            string what = enter ? "OnTriggerEnter" : "OnTriggerExit";
+            Action<Behaviour> call = enter ? b => b.OnTriggerEnter(other) : b => b.OnTriggerExit(other);
+            World.Raise(self, what, call);
+            if (selfBody != null && Object.IsAlive(selfBody) && selfBody.gameObject != self.gameObject) World.Raise(selfBody, what, call);
+        }
+        else
+        {
+            var info = new Collision
+            {
+                collider = other,
+                relativeVelocity = VelocityOf(other) - VelocityOf(self),
+            };
+            string what = enter ? "OnCollisionEnter" : "OnCollisionExit";
+            Action<Behaviour> call = enter ? b => b.OnCollisionEnter(info) : b => b.OnCollisionExit(info);
+            World.Raise(self, what, call);
+            if (selfBody != null && Object.IsAlive(selfBody) && selfBody.gameObject != self.gameObject) World.Raise(selfBody, what, call);
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c) =>
+        c.m_Body != null && c.m_Body.IsValid && c.m_Body.MotionType != MotionType.Static ? c.m_Body.Velocity.ToE() : Vector3.zero;
+}

@@ -1,0 +1,452 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine;
+
+/// <summary>
+/// The engine's side of the physics library: one library world for the process, the bodies and
+/// shapes made for components, and the syncing between transforms and bodies around each step.
+/// Shapes are (re)built lazily, before a step or a query, so that settings made right after adding
+/// a collider are seen.
+/// </summary>
+internal static partial class PhysicsWorld
+{
+    /// <summary>From this many bodies on, the library steps on its worker threads.</summary>
+    private const int MultiThreadFrom = 256;
+
+    private static JWorld? s_world;
+    private static readonly List<Rigidbody> s_bodies = new();
+    private static readonly List<Collider> s_colliders = new();
+    private static readonly HashSet<Collider> s_dirty = new();
+    private static readonly List<Collider> s_watched = new(); // mesh and terrain colliders: rebuilt when their data changes
+    private static readonly Dictionary<RigidBodyShape, Collider> s_shapeOwner = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<ulong, Collider> s_shapeById = new();
+    private static float s_dampingStep = -1f;
+
+    static PhysicsWorld()
+    {
+        World.PhysicsStep += Step;
+        World.ContactPhase += DeliverContacts;
+        World.Resetting += Reset;
+    }
+
+    /// <summary>Makes sure the hooks are installed.</summary>
+    internal static void EnsureHooks() { }
+
+    internal static JWorld Library
+    {
+        get
+        {
+            if (s_world != null) return s_world;
+            var w = new JWorld();
+            // Gravity is applied by BeforeStep/AfterStep (see there), not by the library.
+            w.Gravity = JVector.Zero;
+            w.NarrowPhaseFilter = new ContactFilter();
+            w.BroadPhaseFilter = new LayerFilter();
+            s_world = w;
+            return w;
+        }
+    }
+
+    internal static bool HasWorld => s_world != null;
+
+    internal static void GravityChanged(Vector3 g)
+    {
+        if (s_world == null) return;
+        foreach (var rb in s_bodies) rb.m_Body?.SetActivationState(true);
+    }
+
+    private static void Reset()
+    {
+        s_world?.Dispose();
+        s_world = null;
+        s_bodies.Clear();
+        s_colliders.Clear();
+        s_dirty.Clear();
+        s_watched.Clear();
+        s_shapeOwner.Clear();
+        s_shapeById.Clear();
+        s_dampingStep = -1f;
+        ResetContacts();
+        ResetJoints();
+        Physics.ResetSettings();
+    }
+
+    internal static Collider? OwnerOf(RigidBodyShape shape) => s_shapeOwner.TryGetValue(shape, out var c) ? c : null;
+    internal static Collider? OwnerOf(ulong shapeId) => s_shapeById.TryGetValue(shapeId, out var c) ? c : null;
+
+    // ---- Colliders -------------------------------------------------------------------------
+
+    internal static void Register(Collider c)
+    {
+        if (c.m_Registered) return;
+        c.m_Registered = true;
+        s_colliders.Add(c);
+        if (c is MeshCollider or TerrainCollider) s_watched.Add(c);
+        s_dirty.Add(c);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        if (!c.m_Registered) return;
+        ForgetContacts(c);
+        Detach(c);
+        c.m_Registered = false;
+        s_colliders.Remove(c);
+        s_watched.Remove(c);
+        s_dirty.Remove(c);
+    }
+
+    internal static void MarkDirty(Collider c)
+    {
+        if (c.m_Registered) s_dirty.Add(c);
+    }
+
+    private static void Detach(Collider c)
+    {
+        var body = c.m_Body;
+        foreach (var s in c.m_Shapes)
+        {
+            s_shapeOwner.Remove(s);
+            s_shapeById.Remove(s.ShapeId);
+        }
+        if (body != null && s_world != null && body.IsValid)
+        {
+            if (c.m_OwnsBody) s_world.Remove(body);
+            else
+            {
+                foreach (var s in c.m_Shapes)
+                    if (s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        var rb = c.m_Attached;
+        c.m_Shapes.Clear();
+        c.m_Body = null;
+        c.m_OwnsBody = false;
+        c.m_Attached = null;
+        if (rb != null) UpdateMass(rb);
+    }
+
+    private static void Attach(Collider c)
+    {
+        Detach(c);
+        if (!c.m_Registered || c.isDestroyed) return;
+        var world = Library;
+        var t = c.transform;
+        bool positionOnly = c is TerrainCollider;
+        var owner = Rigidbody.FindOwner(c);
+        if (owner != null && (owner.m_Body == null || !c.SupportsDynamic)) owner = null;
+
+        ShapeFrame frame;
+        if (owner != null)
+        {
+            var bt = owner.transform;
+            var inv = Quaternion.Inverse(bt.rotation);
+            frame = new ShapeFrame(inv * (t.position - bt.position), positionOnly ? inv : inv * t.rotation, positionOnly ? Vector3.one : t.lossyScale);
+        }
+        else frame = new ShapeFrame(Vector3.zero, Quaternion.identity, positionOnly ? Vector3.one : t.lossyScale);
+        if (c is MeshCollider mc) mc.m_ForDynamic = owner != null && !owner.isKinematic;
+
+        var shapes = new List<RigidBodyShape>();
+        bool ok;
+        try { ok = c.BuildShapes(frame, shapes); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            c.ReportProblem($"its shape was refused by the physics ({e.Message})");
+            ok = false;
+        }
+        RecordPose(c);
+        if (!ok || shapes.Count == 0) return;
+        c.ClearProblem();
+
+        RigidBody body;
+        if (owner != null)
+        {
+            body = owner.m_Body!;
+            c.m_Attached = owner;
+        }
+        else
+        {
+            body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = t.position.ToJ();
+            body.Orientation = (positionOnly ? Quaternion.identity : t.rotation).ToJ();
+            body.Tag = c;
+            c.m_OwnsBody = true;
+        }
+        c.m_Body = body;
+        foreach (var s in shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.m_Shapes.Add(s);
+            s_shapeOwner[s] = c;
+            s_shapeById[s.ShapeId] = c;
+        }
+        ApplyMaterial(c);
+        if (owner != null) UpdateMass(owner);
+    }
+
+    private static void ApplyMaterial(Collider c)
+    {
+        if (c.m_Body == null) return;
+        var m = c.sharedMaterial;
+        c.m_Body.Friction = m != null ? m.SolverFriction : 0.6f;
+        c.m_Body.Restitution = m != null ? m.bounciness : 0f;
+        c.m_MaterialVersion = m?.version ?? 0;
+    }
+
+    private static void RecordPose(Collider c)
+    {
+        var t = c.transform;
+        c.m_SyncPos = t.position;
+        c.m_SyncRot = t.rotation;
+        c.m_SyncScale = t.lossyScale;
+    }
+
+    // ---- Bodies ----------------------------------------------------------------------------
+
+    internal static void Register(Rigidbody rb)
+    {
+        if (rb.m_Body != null) return;
+        var body = Library.CreateRigidBody();
+        body.Tag = rb;
+        var t = rb.transform;
+        body.Position = t.position.ToJ();
+        body.Orientation = t.rotation.ToJ();
+        rb.m_Body = body;
+        rb.m_SyncPos = t.position;
+        rb.m_SyncRot = t.rotation;
+        s_bodies.Add(rb);
+        ApplySettings(rb);
+        UpdateMass(rb);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        // Colliders at and below it now move with it.
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkDirty(c);
+        MarkJointsOf(rb);
+    }
+
+    internal static void Unregister(Rigidbody rb)
+    {
+        var body = rb.m_Body;
+        if (body == null) return;
+        rb.KeepVelocities();
+        foreach (var c in s_colliders)
+            if (c.m_Attached == rb) { ForgetContacts(c); Detach(c); s_dirty.Add(c); }
+        MarkJointsOf(rb);
+        s_bodies.Remove(rb);
+        rb.m_Body = null;
+        if (s_world != null && body.IsValid) s_world.Remove(body);
+    }
+
+    internal static void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.m_Body;
+        if (body == null) return;
+        var want = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != want)
+        {
+            body.MotionType = want;
+            // Mesh colliders switch between triangles and hulls with the motion type.
+            foreach (var c in s_colliders)
+                if (c.m_Attached == rb && c is MeshCollider) s_dirty.Add(c);
+        }
+        body.AffectedByGravity = false;
+        body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        float dt = (float)Time.fixedDeltaTime;
+        body.Damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Drag per second as the library's per-step velocity loss: v ← v / (1 + drag·dt).</summary>
+    internal static float Damping(float drag, float dt)
+    {
+        if (!(drag > 0f) || !(dt > 0f)) return 0f;
+        return Math.Clamp(drag * dt / (1f + drag * dt), 0f, 1f);
+    }
+
+    internal static void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.m_Body;
+        if (body == null || !body.IsValid) return;
+        float m = Math.Max(rb.mass, Rigidbody.MinimumMass);
+        try { body.SetMassInertia(m); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Shapes without volume (a flat hull, say): fall back to a unit-sphere-like inertia.
+            var inertia = JSymmetricMatrix.CreateScale(0.4f * m, 0.4f * m, 0.4f * m);
+            body.SetMassInertia(in inertia, m);
+        }
+    }
+
+    internal static void SyncFromTransform(Rigidbody rb)
+    {
+        var body = rb.m_Body;
+        if (body == null) return;
+        var t = rb.transform;
+        body.Position = t.position.ToJ();
+        body.Orientation = t.rotation.ToJ();
+        rb.m_SyncPos = t.position;
+        rb.m_SyncRot = t.rotation;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
+    private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
+
+    // ---- Step ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Brings the library world in line with the scene: builds pending shapes, follows transforms
+    /// moved by hand, and builds pending joints. Runs before each step and each query.
+    /// </summary>
+    internal static void Flush()
+    {
+        if (s_world == null) return;
+        foreach (var c in s_watched)
+            if ((c is MeshCollider m && m.MeshChanged) || (c is TerrainCollider tc && tc.DataChanged)) s_dirty.Add(c);
+        foreach (var c in s_colliders)
+        {
+            if (c.m_Body == null) continue;
+            var t = c.transform;
+            if (!Same(t.lossyScale, c.m_SyncScale) && c is not TerrainCollider) { s_dirty.Add(c); continue; }
+            if (c.m_MaterialVersion != (c.sharedMaterial?.version ?? 0)) ApplyMaterial(c);
+            if (!c.m_OwnsBody) continue;
+            var p = t.position; var r = t.rotation;
+            if (Same(p, c.m_SyncPos) && Same(r, c.m_SyncRot)) continue;
+            c.m_Body.Position = p.ToJ();
+            if (c is not TerrainCollider) c.m_Body.Orientation = r.ToJ();
+            c.m_SyncPos = p; c.m_SyncRot = r;
+        }
+        foreach (var rb in s_bodies)
+        {
+            var t = rb.transform;
+            var p = t.position; var r = t.rotation;
+            if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
+            rb.m_Body!.Position = p.ToJ();
+            rb.m_Body.Orientation = r.ToJ();
+            rb.m_SyncPos = p; rb.m_SyncRot = r;
+        }
+        if (s_dirty.Count > 0)
+        {
+            var batch = s_dirty.ToArray();
+            s_dirty.Clear();
+            foreach (var c in batch) Attach(c);
+        }
+        BuildJoints();
+    }
+
+    private static void Step(float dt)
+    {
+        if (s_world == null || !(dt > 0f)) return;
+        Flush();
+        if (dt != s_dampingStep)
+        {
+            s_dampingStep = dt;
+            foreach (var rb in s_bodies) ApplySettings(rb);
+        }
+
+        foreach (var rb in s_bodies) BeforeStep(rb, dt);
+        BeginContacts();
+        s_world.Step(dt, s_bodies.Count >= MultiThreadFrom);
+        foreach (var rb in s_bodies) AfterStep(rb);
+        WriteTransforms();
+        CheckJointBreaks(dt);
+        EndContacts();
+    }
+
+    private static void BeforeStep(Rigidbody rb, float dt)
+    {
+        var body = rb.m_Body!;
+        rb.m_WakePending = false;
+        bool dynamic = body.MotionType == MotionType.Dynamic;
+        if (dynamic && (rb.m_PendingDeltaV != Vector3.zero || rb.m_PendingDeltaW != Vector3.zero))
+        {
+            body.Velocity += rb.m_PendingDeltaV.ToJ();
+            body.AngularVelocity += rb.m_PendingDeltaW.ToJ();
+            body.SetActivationState(true);
+        }
+        rb.m_PendingDeltaV = Vector3.zero;
+        rb.m_PendingDeltaW = Vector3.zero;
+
+        // Gravity: a body in free flight gets half of the step's kick before the solver moves it and
+        // half after, so that its path is the exact parabola (a whole kick first would put it
+        // g·t·dt/2 off the arc after t seconds). Bodies touching something get the whole kick first,
+        // as contacts expect.
+        rb.m_HalfKick = false;
+        if (dynamic && rb.useGravity && body.IsActive)
+        {
+            var g = Physics.gravity * dt;
+            // Through the raw data: setting the velocity property would keep the body from ever sleeping.
+            ref var data = ref body.Data;
+            if (body.Contacts.Count == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
+            else data.Velocity += g.ToJ();
+        }
+
+        if (rb.m_RotateTarget is { } q)
+        {
+            body.Orientation = q.ToJ();
+            if (dynamic) rb.m_RotateTarget = null;
+        }
+        if (rb.m_MoveTarget is { } target)
+        {
+            if (dynamic) { body.Position = target.ToJ(); rb.m_MoveTarget = null; }
+            else
+            {
+                // Sweep a kinematic body there over the step so that it pushes what it meets.
+                rb.m_KinematicVelocity = body.Velocity.ToE();
+                body.Velocity = ((target - body.Position.ToE()) / dt).ToJ();
+            }
+        }
+    }
+
+    private static void AfterStep(Rigidbody rb)
+    {
+        var body = rb.m_Body!;
+        if (rb.m_HalfKick && body.IsActive && body.MotionType == MotionType.Dynamic)
+            body.Data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
+        if (rb.m_MoveTarget is { } target)
+        {
+            body.Position = target.ToJ();
+            body.Velocity = rb.m_KinematicVelocity.ToJ();
+            rb.m_MoveTarget = null;
+        }
+        rb.m_RotateTarget = null;
+    }
+
+    private static readonly List<(int depth, Rigidbody rb)> s_writeOrder = new();
+
+    /// <summary>Transforms follow bodies, parents before children so a child's world pose is not disturbed after it is set.</summary>
+    private static void WriteTransforms()
+    {
+        s_writeOrder.Clear();
+        bool nested = false;
+        foreach (var rb in s_bodies)
+        {
+            int d = 0;
+            for (var p = rb.transform.parent; p != null; p = p.parent) d++;
+            nested |= d > 0;
+            s_writeOrder.Add((d, rb));
+        }
+        if (nested) s_writeOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (_, rb) in s_writeOrder)
+        {
+            var body = rb.m_Body!;
+            rb.transform.SetPositionAndRotation(body.Position.ToE(), body.Orientation.ToE());
+        }
+        foreach (var (_, rb) in s_writeOrder)
+        {
+            var t = rb.transform;
+            rb.m_SyncPos = t.position;
+            rb.m_SyncRot = t.rotation;
+        }
+        if (nested)
+            foreach (var c in s_colliders)
+                if (c.m_OwnsBody) { c.m_SyncPos = c.transform.position; c.m_SyncRot = c.transform.rotation; }
+    }
+}
