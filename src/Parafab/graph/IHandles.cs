@@ -1,0 +1,4 @@
+namespace PF.Generators;
+
+/// <summary>Marker of a kind of generator class.</summary>
+public interface IHandles { }

@@ -1,0 +1,4 @@
+namespace PF.Generators;
+
+/// <summary>Marker of the copying generators: objects whose consumers are all replicas regenerate as heads of their own.</summary>
+public interface IReplica { }

@@ -1,0 +1,43 @@
+namespace PF.Graph;
+
+public partial class PFParameter
+{
+    /// <summary>
+    /// A copy of the data type, name, sockets, values, limits and expression lines; no shape
+    /// settings, links or relations. With sameGuid the copy keeps this parameter's GUID.
+    /// </summary>
+    public PFParameter clone(bool sameGuid)
+    {
+        var c = new PFParameter(m_type, m_name ?? "", hasInputSocket, hasOutputSocket);
+        c.copyValues(this);
+        c.expressions = expressions == null ? new List<string>() : new List<string>(expressions);
+        if (sameGuid) c.m_guid = m_guid;
+        return c;
+    }
+
+    public void copyValues(PFParameter other)
+    {
+        m_type = other.m_type;
+        m_ptype = other.m_ptype;
+        val = other.val;
+        min = other.min;
+        max = other.max;
+        intval = other.intval;
+        intmin = other.intmin;
+        intmax = other.intmax;
+        boolval = other.boolval;
+        sizeBindingAxis = other.sizeBindingAxis;
+    }
+
+    public void showAllRelated(bool flag)
+    {
+        foreach (var r in m_relations)
+            r.getRelatedTo(this)?.openToRoot(0);
+    }
+
+    public void foldAllRelated()
+    {
+        foreach (var r in m_relations)
+            r.getRelatedTo(this)?.foldToRoot(0);
+    }
+}
