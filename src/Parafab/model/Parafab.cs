@@ -1,14 +1,38 @@
+using Engine;
+using PF.Generators;
 using PF.Lang;
 
 namespace PF.Model;
 
-/// <summary>The package's main class: for now only the one shared expression parser.</summary>
+/// <summary>The package's main class: version, the one shared expression parser and custom node discovery.</summary>
 public static class Parafab
 {
     public const string version = "1.05";
+
+    public static float Version = 1.05f;
+
+    public static IEnumerable<Type>? customNodeTypes;
+
+    public static List<string>? customNodeNames;
+
+    public static string? ParafabAssetPath;
 
     private static readonly Lazy<PFParser> parser = new(() => new PFParser());
 
     /// <summary>The one parser every expression of the program is evaluated with, made on first use.</summary>
     public static PFParser GetMathParser() => parser.Value;
+
+    /// <summary>Lists the registered generator classes that carry the custom-node marker; not while playing.</summary>
+    public static void discoverThirdPartyNodes()
+    {
+        if (Application.isPlaying) return;
+        customNodeNames = new List<string>();
+        var types = GeneratorRegistry.Types.Where(t => typeof(ICustomNode).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
+        customNodeTypes = types;
+        foreach (var t in types)
+        {
+            var full = t.FullName!;
+            customNodeNames.Add(full[(full.LastIndexOf('.') + 1)..]);
+        }
+    }
 }

@@ -1,0 +1,6 @@
+namespace PF.Generators;
+
+/// <summary>Traces a picture into a shape.</summary>
+public class ImageShaper : Generator2D, IShape
+{
+}

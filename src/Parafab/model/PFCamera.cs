@@ -1,0 +1,26 @@
+using Engine;
+
+namespace PF.Model;
+
+/// <summary>The stored orbit of an object's thumbnail camera around its target.</summary>
+public class PFCamera
+{
+    public Vector3 targetPosition = new(10000f, 10000f, 10000f);
+    public Vector3 position;
+    public Vector3 localPosition;
+    public float m_radius = 10f;
+    public float radiusAdjuster = 1f;
+    public float alpha = -65f;
+    public float beta = 45f;
+
+    /// <summary>Stores the value scaled by the radius adjuster.</summary>
+    public float radius { get => m_radius; set => m_radius = value * radiusAdjuster; }
+
+    public void setPosition()
+    {
+        const float deg = 0.017453292f;
+        float a = alpha * deg, b = beta * deg;
+        localPosition = m_radius * new Vector3(MathF.Cos(b) * MathF.Cos(a), MathF.Sin(b), MathF.Cos(b) * MathF.Sin(a));
+        position = targetPosition + localPosition;
+    }
+}

@@ -1,0 +1,13 @@
+using Engine;
+
+namespace PF.Model;
+
+/// <summary>The material record that models and objects carry for their generated parts; density 0 means unset.</summary>
+public class PFMaterial
+{
+    public Material? mat;
+    // The collider material waits for the engine's physics materials.
+    public float density;
+    public float price;
+    public bool showPhysicsDefaults;
+}

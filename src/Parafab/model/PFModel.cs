@@ -1,0 +1,69 @@
+using Engine;
+using PF.Geometry;
+using PF.Graph;
+
+namespace PF.Model;
+
+/// <summary>
+/// The model component: owns one graph of parametric objects, its indexes by GUID, its alias
+/// lists, its relations, its altered lists and its render list. Links inside the stored graph
+/// are GUID keys that <see cref="cleanGraph"/> turns back into references.
+/// </summary>
+public partial class PFModel : Behaviour
+{
+    public const int RenderListSize = 10000;
+    public const int RenderListLimit = 5000;
+
+    public string m_guid = PFParameter.NewGuid();
+    public PrecisionLevel precisionLevel = PrecisionLevel.Meter;
+    public float segmentReductionFactor = 1f;
+    public bool canRegenerate = true;
+    public bool automaticModelRegeneration = true;
+    public bool isDirty;
+    public bool doRemapMaterials;
+    [NotStored] public PFParameter? latestEditedParameter;
+    [NotStored] public int pfRenderMeshCount;
+    [NotStored] public PFMesh?[] pfRenderMeshes = new PFMesh?[RenderListSize];
+    [NotStored] public PFMeshCache? pfmeshCache;
+    [NotStored] public List<PFParametricObject>? AlteredPOs;
+    [NotStored] public List<PFParametricObject>? AlteredHeadPOs;
+    [NotStored] public List<PFParametricObject>? visitedPOs;
+    public List<PFParametricObject> parametricObjects = new();
+    public List<PFRelation>? relations = new();
+    [NotStored] public Dictionary<string, PFParameter>? m_indexedParameters;
+    public List<PFParameterAlias>? m_exposedParameterAliases;
+    [NotStored] public Dictionary<string, PFHandle>? m_indexedHandles;
+    [NotStored] public GameObject? m_RuntimeHandlePrefab_PlanarKnob;
+    public List<PFHandleRuntimeAlias>? m_runtimeHandleAliases;
+    public string? currentWorkingGroupPOGUID;
+    [NotStored] public PFParametricObject? currentWorkingGroupPO;
+    [NotStored] public List<PFParametricObject>? selectedPOs;
+    [NotStored] public CycleList<GenerNode> selectedGenerNodeAncestry = new();
+    public Material? _mat;
+    public PFMaterial? pfMat;
+    public static Material? defaultMaterial;
+    public static float defaultDensity = 1f;
+    public int lastProtypeID = 1;
+    [NotStored] public GameObject? _runtimeHandlesGameObjects;
+    [NotStored] public GameObject? _prototypeGameObjects;
+
+    /// <summary>The model's GUID; it cannot be replaced from outside.</summary>
+    public string Guid { get => m_guid; set { } }
+
+    public Dictionary<string, PFParameter> indexedParameters => m_indexedParameters ??= new Dictionary<string, PFParameter>();
+
+    public Dictionary<string, PFHandle> indexedHandles => m_indexedHandles ??= new Dictionary<string, PFHandle>();
+
+    public List<PFParameterAlias> exposedParameterAliases => m_exposedParameterAliases ??= new List<PFParameterAlias>();
+
+    public List<PFHandleRuntimeAlias> runtimeHandleAliases => m_runtimeHandleAliases ??= new List<PFHandleRuntimeAlias>();
+
+    public GameObject? RuntimeHandlePrefab_PlanarKnob { get => m_RuntimeHandlePrefab_PlanarKnob; set => m_RuntimeHandlePrefab_PlanarKnob = value; }
+
+    /// <summary>The model's own material, made when it has none.</summary>
+    public Material? Mat
+    {
+        get => _mat ??= defaultMaterial != null ? new Material(defaultMaterial) : new Material((Shader?)null);
+        set => _mat = value;
+    }
+}
