@@ -1,0 +1,38 @@
+using Engine;
+using PF.Graph;
+using PF.Model;
+using static PF.Graph.PFParameter;
+
+namespace Parafab.Tests.Model;
+
+/// <summary>A fresh engine world with one model on a scene object.</summary>
+[Collection("Engine")]
+public abstract class ModelTest : IDisposable
+{
+    protected readonly HeadlessHarness H = new();
+    protected readonly LogCapture LogLines = new();
+    protected readonly PFModel M;
+
+    protected ModelTest()
+    {
+        M = new GameObject("Model").AddComponent<PFModel>();
+    }
+
+    /// <summary>An object in the model with a mesh input and output, added as a stored graph would hold it.</summary>
+    protected PFParametricObject Node(string name, string type = "Grouper")
+    {
+        var po = Parafab.Tests.Graph.GraphBuilder.Node(name, type);
+        M.parametricObjects.Add(po);
+        po.model = M;
+        return po;
+    }
+
+    protected static PFParameter In(PFParametricObject po) => po.getParameter("Input Mesh")!;
+    protected static PFParameter Out(PFParametricObject po) => po.getParameter("Output Mesh")!;
+
+    public virtual void Dispose()
+    {
+        LogLines.Dispose();
+        H.Dispose();
+    }
+}
