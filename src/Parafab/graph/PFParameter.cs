@@ -33,7 +33,8 @@ public partial class PFParameter : PFNode
     public List<float>? floats;
     public string? StringVal;
     public List<string>? optionLabels;
-    // The keyframed-curve value and the stored physics body wait for those engine types.
+    public AnimationCurve? animationCurve;
+    public Rigidbody? rigidbody;
     public bool boolval;
     public float m_margin;
     public float max = 10000f;

@@ -51,6 +51,7 @@ public partial class PFParametricObject : PFNode
     public PFStaticEditorFlags pfStaticEditorFlags = PFStaticEditorFlags.LightmapStatic;
     public string? tag = "Untagged";
     public int layer;
+    public Terrain? terrain;
     [NotStored] public float[,]? heightsOrig;
     [NotStored] public PFParameter? m_output;
     [NotStored] public GameObject? lastGameObjectCreated;

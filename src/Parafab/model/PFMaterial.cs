@@ -6,7 +6,7 @@ namespace PF.Model;
 public class PFMaterial
 {
     public Material? mat;
-    // The collider material waits for the engine's physics materials.
+    public PhysicMaterial? physMat;
     public float density;
     public float price;
     public bool showPhysicsDefaults;

@@ -12,6 +12,7 @@ public partial class PFModel
         pfMat ??= new PFMaterial();
         if (pfMat.mat != null) return;
         pfMat.mat = Mat ?? defaultMaterial;
+        pfMat.physMat = defaultPhysicMaterial;
         pfMat.density = defaultDensity;
     }
 

@@ -42,6 +42,7 @@ public partial class PFModel : Behaviour
     public Material? _mat;
     public PFMaterial? pfMat;
     public static Material? defaultMaterial;
+    public static PhysicMaterial? defaultPhysicMaterial;
     public static float defaultDensity = 1f;
     public int lastProtypeID = 1;
     [NotStored] public GameObject? _runtimeHandlesGameObjects;
