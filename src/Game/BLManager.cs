@@ -17,8 +17,8 @@ public sealed class BLManager : Behaviour
     /// <summary>True between a reported level start and the next reported finish.</summary>
     [NotStored] public bool HasGameStarted;
 
-    /// <summary>The publisher layer's analytics manager.</summary>
-    [NotStored] public ILevelAnalytics? analytics;
+    /// <summary>The publisher layer's analytics manager (the game services' own unless one is given).</summary>
+    [NotStored] public AnalyticsManager? analytics;
 
     public override void Awake()
     {
@@ -29,6 +29,7 @@ public sealed class BLManager : Behaviour
             return;
         }
         instance = this;
+        analytics ??= GameServices.analytics;
     }
 
     public override void OnDestroy()

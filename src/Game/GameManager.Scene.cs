@@ -69,5 +69,5 @@ public sealed partial class GameManager
         backgroundMaterial = material;
     }
 
-    private void SelectionPulse() { }
+    private static void SelectionPulse() => Haptics.Selection();
 }

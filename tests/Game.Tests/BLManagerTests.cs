@@ -4,12 +4,9 @@ namespace Game.Tests;
 
 public class BLManagerTests : GameWorldTest
 {
-    private readonly RecordingAnalytics m_Analytics = new();
-
     private BLManager NewHub()
     {
         var hub = H.Add<BLManager>("Hub");
-        hub.analytics = m_Analytics;
         return hub;
     }
 
@@ -19,18 +16,18 @@ public class BLManagerTests : GameWorldTest
         var hub = NewHub();
 
         hub.OnGameFinished(true, 0f);
-        Assert.Empty(m_Analytics.Reports);
+        Assert.Empty(Reports());
 
         hub.OnGameStarted(3);
         hub.OnGameStarted(4);
-        Assert.Equal(new[] { "start 3" }, m_Analytics.Reports);
+        Assert.Equal(new[] { "start 3" }, Reports());
         Assert.Equal(1, Preferences.GetInt(BLManager.PLAYER_GAME_COUNT));
         Assert.True(hub.HasGameStarted);
 
         hub.OnGameFinished(false, 2.5f);
         hub.OnGameFinished(true, 0f);
         hub.OnGameStarted(5);
-        Assert.Equal(new[] { "start 3", "finish False 2.5", "start 5" }, m_Analytics.Reports);
+        Assert.Equal(new[] { "start 3", "finish false 2.5", "start 5" }, Reports());
         Assert.Equal(2, Preferences.GetInt(BLManager.PLAYER_GAME_COUNT));
     }
 

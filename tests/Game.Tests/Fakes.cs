@@ -17,10 +17,3 @@ public sealed class FakeRenderer : Behaviour { }
 
 /// <summary>A widget slot for the manager's label and interface arrays.</summary>
 public sealed class FakeWidget : Behaviour { }
-
-public sealed class RecordingAnalytics : ILevelAnalytics
-{
-    public readonly List<string> Reports = new();
-    public void ReportLevelStart(int level) => Reports.Add($"start {level}");
-    public void ReportLevelFinish(bool levelComplete, float score) => Reports.Add($"finish {levelComplete} {score}");
-}

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine;
 using Engine.Tests;
 
@@ -22,6 +23,15 @@ public abstract class GameWorldTest : IDisposable
         H = new HeadlessHarness();
         LogLines = new LogCapture();
     }
+
+    /// <summary>The analytics reports logged so far, as "start L" and "finish WIN SCORE".</summary>
+    protected string[] Reports() => LogLines.Lines.Select(l =>
+    {
+        var start = Regex.Match(l, @"^Analytics level start: level (-?\d+),");
+        if (start.Success) return "start " + start.Groups[1].Value;
+        var finish = Regex.Match(l, @"^Analytics level finish: level -?\d+, win (\w+), score ([^,]+),");
+        return finish.Success ? $"finish {finish.Groups[1].Value} {finish.Groups[2].Value}" : null;
+    }).OfType<string>().ToArray();
 
     /// <summary>Starts the program over as a new launch would: a fresh world, the preferences read again from disk.</summary>
     protected void Relaunch()

@@ -4,8 +4,6 @@ namespace Game.Tests;
 
 public class LevelFlowTests : GameWorldTest
 {
-    private readonly RecordingAnalytics m_Analytics = new();
-
     private static readonly int[][] ThreeLevels = { new[] { 0, 0 }, new[] { 0, -1, 0, 0 }, new[] { 0 } };
 
     /// <summary>Opens the first scene as the program does and runs until the main scene is up.</summary>
@@ -13,7 +11,6 @@ public class LevelFlowTests : GameWorldTest
     {
         Assert.True(SceneManager.LoadSceneImmediate("Start"));
         Assert.NotNull(BLManager.instance);
-        BLManager.instance!.analytics = m_Analytics;
         Assert.True(H.StepUntil(() => SceneManager.GetActiveScene().name == "Main", 60));
         Assert.NotNull(GameManager.instance);
         return GameManager.instance!;
@@ -33,7 +30,6 @@ public class LevelFlowTests : GameWorldTest
     {
         GameScenes.WriteMain(Content, ThreeLevels, materials: 2);
         Assert.True(SceneManager.LoadSceneImmediate("Start"));
-        BLManager.instance!.analytics = m_Analytics;
 
         // The main scene follows 0.1 s after the first frame, not before.
         H.Step(6);
@@ -46,7 +42,7 @@ public class LevelFlowTests : GameWorldTest
         AssertOnlyActive(gm, 0);
         Assert.Equal("LEVEL 1", gm.levelLabel);
         Assert.Equal("bg0", gm.backgroundMaterial!.name);
-        Assert.Equal(new[] { "start 0" }, m_Analytics.Reports);
+        Assert.Equal(new[] { "start 0" }, Reports());
         Assert.Equal(1, Preferences.GetInt(BLManager.PLAYER_GAME_COUNT));
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(6f, ((FakePlayer)gm.player!).constantHeightVelocity);
@@ -78,7 +74,7 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal(index, gm.levelManager!.currentLevel);
         Assert.Equal(label, gm.levelLabel);
         Assert.Equal(background, gm.backgroundMaterial!.name);
-        Assert.Equal(new[] { $"start {index}" }, m_Analytics.Reports);
+        Assert.Equal(new[] { $"start {index}" }, Reports());
         Assert.Equal(6f + index, ((FakePlayer)gm.player!).constantHeightVelocity);
     }
 
@@ -131,8 +127,9 @@ public class LevelFlowTests : GameWorldTest
 
         Assert.Equal(new[] { "image0", "image1", "text0" }, gm.fading.Select(w => w.name));
         Assert.Equal(1, Preferences.GetInt("level"));
-        Assert.Equal(new[] { "start 0", "finish True 0" }, m_Analytics.Reports);
+        Assert.Equal(new[] { "start 0", "finish true 0" }, Reports());
         Assert.False(hub!.HasGameStarted);
+        Assert.Equal(1, Haptics.Count(HapticType.Selection));
 
         H.StepSeconds(2.4f);
         Assert.Same(gm, GameManager.instance);
@@ -145,7 +142,7 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal("LEVEL 2", next.levelLabel);
         Assert.Equal("bg1", next.backgroundMaterial!.name);
         Assert.Same(hub, BLManager.instance);
-        Assert.Equal(new[] { "start 0", "finish True 0", "start 1" }, m_Analytics.Reports);
+        Assert.Equal(new[] { "start 0", "finish true 0", "start 1" }, Reports());
         Assert.Equal(2, Preferences.GetInt(BLManager.PLAYER_GAME_COUNT));
         Assert.Equal(1, Preferences.GetInt("numTimesPlayed"));
     }
@@ -193,7 +190,7 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal(0, gm.LEVEL);
         Assert.Equal("LEVEL 6", gm.levelLabel);
         Assert.Equal(new[] { "Player" }, gm.cameraTargets.Select(t => t.name));
-        Assert.Equal(new[] { "start 0" }, m_Analytics.Reports);
+        Assert.Equal(new[] { "start 0" }, Reports());
     }
 
     [Fact]

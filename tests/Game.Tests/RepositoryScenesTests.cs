@@ -10,7 +10,7 @@ public class RepositoryScenesTests : GameWorldTest
     {
         ContentPaths.Root = null;
         Assert.True(SceneManager.LoadSceneImmediate("Start"));
-        Assert.Empty(LogLines.Lines);
+        Assert.DoesNotContain(LogLines.Entries, e => e.Level != LogLevel.Info);
         var root = Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects());
         Assert.NotNull(root.GetComponent<loader>());
         Assert.Same(root.GetComponent<BLManager>(), BLManager.instance);
