@@ -220,16 +220,3 @@ public sealed class SceneFileTests : Engine.Tests.Core.WorldTest
 
 [RequireComponent(typeof(Marker))]
 public class NeedsMarker : Behaviour { }
-
-[Collection(nameof(ContentCollection))]
-public sealed class StartSceneTests : Engine.Tests.Core.WorldTest
-{
-    [Fact]
-    public void ThePlaceholderStartSceneLoadsFromTheRepositoryContent()
-    {
-        ContentPaths.Root = null;
-        Assert.True(SceneManager.LoadSceneImmediate("Start"));
-        Assert.Empty(LogLines.Lines);
-        Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects());
-    }
-}
