@@ -57,9 +57,8 @@ public static partial class Input
     /// <summary>Takes the devices' state for the frame about to run.</summary>
     public static void Feed(InputState state, float deltaTime)
     {
-        s_Previous = s_First ? state.Clone() : s_Current;
-        if (s_First) Array.Clear(s_Previous.mouseButtons);
-        if (s_First) s_Previous.keysHeld.Clear();
+        // The first frame compares with nothing held, the pointer where it is now.
+        s_Previous = s_First ? new InputState { mousePosition = state.mousePosition } : s_Current;
         s_First = false;
         s_Current = state.Clone();
         s_MouseDelta = s_Current.mousePosition - s_Previous.mousePosition;
