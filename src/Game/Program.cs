@@ -8,11 +8,13 @@ public static class Program
     /// <summary>The scene opened when none is named.</summary>
     public const string FirstScene = "Start";
 
+    private const string Usage = "Use: [--headless] [--frames N] [--scene NAME] [--screenshot PATH]";
+
     public static int Main(string[] args)
     {
         bool headless = false;
         int frames = -1;
-        string? scene = null;
+        string? scene = null, screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -22,23 +24,43 @@ public static class Program
                     frames = n; i++; break;
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i]; break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"Unknown or incomplete argument '{args[i]}'. Use: [--headless] [--frames N] [--scene NAME]");
+                    Console.Error.WriteLine($"Unknown or incomplete argument '{args[i]}'. {Usage}");
                     return 2;
             }
         }
+        // A screenshot is taken on the last frame; without a frame count, after one second.
+        if (screenshot != null && frames <= 0) frames = 60;
 
-        if (!headless)
+        if (!headless && !RaylibBackend.HasDisplay())
         {
-            Console.WriteLine("The window is not built yet; running headless.");
-            if (frames < 0) frames = 600;
+            Console.Error.WriteLine(RaylibBackend.NoDisplayMessage);
+            return 3;
         }
 
-        SceneFiles.Install();
-        if (!EngineLoop.Begin(scene ?? FirstScene)) return 1;
-        using var backend = new HeadlessBackend();
-        int ran = EngineLoop.Run(backend, frames);
-        Console.WriteLine($"Ran {ran} frames of '{SceneManager.GetActiveScene().name}'.");
+        IBackend backend;
+        if (headless)
+        {
+            var h = new HeadlessBackend();
+            h.renderDevice.captureScreen = screenshot != null;
+            backend = h;
+        }
+        else
+        {
+            var window = new RaylibBackend("Parafab", 1280, 720);
+            if (screenshot != null) window.RequestScreenshot(screenshot, frames);
+            backend = window;
+        }
+        using (backend)
+        {
+            SceneFiles.Install();
+            if (!EngineLoop.Begin(scene ?? FirstScene)) return 1;
+            int ran = EngineLoop.Run(backend, frames);
+            if (headless && screenshot != null && !ScreenCapture.CaptureScreenshot(screenshot)) return 1;
+            Console.WriteLine($"Ran {ran} frames of '{SceneManager.GetActiveScene().name}'.");
+        }
         return 0;
     }
 }

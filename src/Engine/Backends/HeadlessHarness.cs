@@ -88,6 +88,7 @@ public sealed class HeadlessHarness : IDisposable
         m_Disposed = true;
         World.DrawPhase -= m_Draw;
         World.Reset();
+        Backend.Dispose();
         SceneManager.SceneBuilder = m_SavedBuilder;
         GameObject.TemplateInstantiator = m_SavedTemplates;
     }

@@ -251,7 +251,30 @@ public class Mesh : Object
         RecalculateBounds();
     }
 
-    public void MarkDynamic() { }
+    /// <summary>A separate mesh with the same data (names it after the source).</summary>
+    public static Mesh Copy(Mesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return new Mesh
+        {
+            name = source.name,
+            m_Vertices = (Vector3[])source.m_Vertices.Clone(), m_Normals = (Vector3[])source.m_Normals.Clone(),
+            m_Tangents = (Vector4[])source.m_Tangents.Clone(), m_Uv = (Vector2[])source.m_Uv.Clone(),
+            m_Uv2 = (Vector2[])source.m_Uv2.Clone(), m_Colors = (Color[])source.m_Colors.Clone(),
+            m_BoneWeights = (BoneWeight[])source.m_BoneWeights.Clone(), m_BindPoses = (Matrix4x4[])source.m_BindPoses.Clone(),
+            m_SubMeshes = source.m_SubMeshes.Select(t => (int[])t.Clone()).ToList(),
+            m_Bounds = source.m_Bounds, indexFormat = source.indexFormat, isDynamic = source.isDynamic,
+        };
+    }
+
+    /// <summary>Hint that the mesh changes often; a backend may keep its GPU copy in a dynamic buffer.</summary>
+    public bool isDynamic { get; private set; }
+
+    public ReadOnlySpan<BoneWeight> BoneWeightsView => m_BoneWeights;
+    public ReadOnlySpan<Matrix4x4> BindPosesView => m_BindPoses;
+    public ReadOnlySpan<Vector4> TangentsView => m_Tangents;
+
+    public void MarkDynamic() => isDynamic = true;
     public void UploadMeshData(bool markNoLongerReadable) { }
     public void Optimize() { }
 

@@ -6,7 +6,7 @@ namespace Engine;
 /// A CPU-side RGBA image. Rows are stored bottom-up (row 0 is the bottom of the picture), so
 /// texture coordinates and pixel reads agree; image files are flipped on load and save.
 /// </summary>
-public class Texture2D : Texture
+public partial class Texture2D : Texture
 {
     private int m_Width, m_Height;
     private Color32[] m_Pixels;

@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>Sound output. With no device (or one that failed to open) playback is silent.</summary>
+public interface IAudioDevice
+{
+    /// <summary>Plays the clip once at the given volume (0..1), overlapping whatever plays already.</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch);
+}
+
+/// <summary>The current sound output, set by the backend.</summary>
+public static class AudioOutput
+{
+    public static IAudioDevice? device { get; set; }
+}

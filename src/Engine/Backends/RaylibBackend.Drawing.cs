@@ -1,0 +1,206 @@
+using NVector2 = System.Numerics.Vector2;
+using NVector3 = System.Numerics.Vector3;
+using RL = Raylib_cs;
+using NMatrix = System.Numerics.Matrix4x4;
+
+namespace Engine;
+
+public sealed partial class RaylibBackend
+{
+    private RL.Shader m_Shader;
+    private RL.Material m_Material;
+    private RL.Texture2D m_White;
+    private int m_LocLit, m_LocSunDir, m_LocSunColor, m_LocAmbient, m_LocFogMode, m_LocFogColor, m_LocFogDensity, m_LocFogStart, m_LocFogEnd, m_LocViewPos;
+
+    private unsafe void LoadDrawing()
+    {
+        m_Shader = RL.Raylib.LoadShaderFromMemory(RaylibShaders.Vertex, RaylibShaders.Fragment);
+        m_Material = RL.Raylib.LoadMaterialDefault();
+        m_White = m_Material.Maps[0].Texture;
+        m_Material.Shader = m_Shader;
+        m_LocLit = RL.Raylib.GetShaderLocation(m_Shader, "lit");
+        m_LocSunDir = RL.Raylib.GetShaderLocation(m_Shader, "sunDirection");
+        m_LocSunColor = RL.Raylib.GetShaderLocation(m_Shader, "sunColor");
+        m_LocAmbient = RL.Raylib.GetShaderLocation(m_Shader, "ambient");
+        m_LocFogMode = RL.Raylib.GetShaderLocation(m_Shader, "fogMode");
+        m_LocFogColor = RL.Raylib.GetShaderLocation(m_Shader, "fogColor");
+        m_LocFogDensity = RL.Raylib.GetShaderLocation(m_Shader, "fogDensity");
+        m_LocFogStart = RL.Raylib.GetShaderLocation(m_Shader, "fogStart");
+        m_LocFogEnd = RL.Raylib.GetShaderLocation(m_Shader, "fogEnd");
+        m_LocViewPos = RL.Raylib.GetShaderLocation(m_Shader, "viewPosition");
+    }
+
+    private void UnloadDrawing()
+    {
+        UnloadResources();
+        RL.Raylib.UnloadShader(m_Shader);
+    }
+
+    /// <summary>The engine's column-vector matrix as the window library's (the same numbers, row by row).</summary>
+    internal static NMatrix ToNumerics(Matrix4x4 m) => new(
+        m.m00, m.m01, m.m02, m.m03,
+        m.m10, m.m11, m.m12, m.m13,
+        m.m20, m.m21, m.m22, m.m23,
+        m.m30, m.m31, m.m32, m.m33);
+
+    private static RL.Color ToRl(Color c)
+    {
+        Color32 b = c;
+        return new RL.Color(b.r, b.g, b.b, b.a);
+    }
+
+    private static NVector3 V(Vector3 v) => new(v.x, v.y, v.z);
+    private static NVector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    public unsafe void RenderCamera(RenderView view)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        var savedProjection = RL.Rlgl.GetMatrixProjection();
+        var savedModelview = RL.Rlgl.GetMatrixModelview();
+        int fbw, fbh;
+        if (view.target != null)
+        {
+            var target = TargetFor(view.target);
+            RL.Raylib.BeginTextureMode(target);
+            fbw = target.Texture.Width; fbh = target.Texture.Height;
+        }
+        else { fbw = RL.Raylib.GetRenderWidth(); fbh = RL.Raylib.GetRenderHeight(); }
+
+        var vp = view.viewport;
+        int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y), vw = Math.Max(1, (int)MathF.Round(vp.width)), vh = Math.Max(1, (int)MathF.Round(vp.height));
+        RL.Rlgl.Viewport(vx, vy, vw, vh);
+        Clear(view, vx, vy, vw, vh, fbw, fbh);
+
+        RL.Rlgl.SetMatrixProjection(ToNumerics(view.projection));
+        RL.Rlgl.SetMatrixModelView(ToNumerics(view.view));
+        RL.Rlgl.EnableDepthTest();
+        SetViewUniforms(view);
+
+        foreach (var item in view.items)
+        {
+            var mat = item.Material ?? RenderPipeline.defaultMaterial;
+            string shader = mat.shader?.name ?? "";
+            bool sprite = shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
+            bool lit = !(sprite || shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Hidden/", StringComparison.Ordinal));
+            bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
+            RL.Raylib.SetShaderValue(m_Shader, m_LocLit, lit ? 1 : 0, RL.ShaderUniformDataType.Int);
+            m_Material.Maps[0].Color = ToRl(mat.color);
+            m_Material.Maps[0].Texture = TextureFor(mat.mainTexture) ?? m_White;
+            if (sprite) RL.Rlgl.DisableBackfaceCulling();
+            if (blend) RL.Rlgl.DisableDepthMask();
+            var model = ToNumerics(item.Matrix);
+            foreach (var piece in MeshFor(item.Mesh, item.SubMesh)) RL.Raylib.DrawMesh(piece, m_Material, model);
+            if (sprite) RL.Rlgl.EnableBackfaceCulling();
+            if (blend) RL.Rlgl.EnableDepthMask();
+        }
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.SetMatrixProjection(savedProjection);
+        RL.Rlgl.SetMatrixModelView(savedModelview);
+        RL.Rlgl.Viewport(0, 0, fbw, fbh);
+        if (view.target != null) RL.Raylib.EndTextureMode();
+    }
+
+    private static void Clear(RenderView view, int vx, int vy, int vw, int vh, int fbw, int fbh)
+    {
+        if (view.clearFlags == CameraClearFlags.Nothing) return;
+        bool partial = vx > 0 || vy > 0 || vw < fbw || vh < fbh;
+        if (partial) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(vx, vy, vw, vh); }
+        Color32 bg = view.background;
+        RL.Rlgl.ClearColor(bg.r, bg.g, bg.b, bg.a);
+        if (view.clearFlags == CameraClearFlags.Depth) RL.Rlgl.ColorMask(false, false, false, false);
+        RL.Rlgl.ClearScreenBuffers();
+        if (view.clearFlags == CameraClearFlags.Depth) RL.Rlgl.ColorMask(true, true, true, true);
+        if (partial) RL.Rlgl.DisableScissorTest();
+    }
+
+    private void SetViewUniforms(RenderView view)
+    {
+        var l = view.lighting;
+        RL.Raylib.SetShaderValue(m_Shader, m_LocSunDir, V(l.HasSun ? l.SunDirection.normalized : Vector3.down), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocSunColor, l.HasSun ? Rgb(l.SunColor) : NVector3.Zero, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocAmbient, Rgb(l.Ambient), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocFogMode, l.Fog ? (int)l.FogMode : 0, RL.ShaderUniformDataType.Int);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocFogColor, Rgb(l.FogColor), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocFogDensity, l.FogDensity, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocFogStart, l.FogStart, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocFogEnd, l.FogEnd, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(m_Shader, m_LocViewPos, V(view.cameraPosition), RL.ShaderUniformDataType.Vec3);
+    }
+
+    public void DrawOverlay(IReadOnlyList<UIDrawCommand> commands)
+    {
+        int sh = Screen.height;
+        foreach (var c in commands)
+        {
+            // Interface rectangles are measured from the bottom; the window's 2D drawing from the top.
+            var r = new RL.Rectangle(c.Rect.x, sh - c.Rect.yMax, c.Rect.width, c.Rect.height);
+            var color = ToRl(c.Color);
+            switch (c.Kind)
+            {
+                case UIDrawKind.Fill: RL.Raylib.DrawRectangleRec(r, color); break;
+                case UIDrawKind.Outline: RL.Raylib.DrawRectangleLinesEx(r, 1f, color); break;
+                case UIDrawKind.Text:
+                {
+                    int size = Math.Max(1, c.FontSize);
+                    int w = RL.Raylib.MeasureText(c.Text ?? "", size);
+                    float x = c.Alignment switch
+                    {
+                        TextAlignment.Center => r.X + (r.Width - w) * 0.5f,
+                        TextAlignment.Right => r.X + r.Width - w,
+                        _ => r.X,
+                    };
+                    float y = r.Y + (r.Height - size) * 0.5f;
+                    RL.Raylib.DrawText(c.Text ?? "", (int)MathF.Round(x), (int)MathF.Round(y), size, color);
+                    break;
+                }
+                case UIDrawKind.Texture:
+                {
+                    if (TextureFor(c.Texture) is not { } tex) break;
+                    // Textures hold their bottom row first: a negative source height shows them upright.
+                    var src = new RL.Rectangle(0, 0, tex.Width, -tex.Height);
+                    RL.Raylib.DrawTexturePro(tex, src, r, NVector2.Zero, 0f, color);
+                    break;
+                }
+            }
+        }
+    }
+
+    public unsafe bool ReadPixels(RenderTexture source, out Color32[] pixels)
+    {
+        pixels = Array.Empty<Color32>();
+        if (!m_Targets.TryGetValue(source, out var target)) return false;
+        RL.Rlgl.DrawRenderBatchActive();
+        var img = RL.Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width, h = img.Height;
+            pixels = new Color32[w * h];
+            var src = (Color32*)img.Data;
+            // The texture reads back bottom row first, which is the engine's own row order.
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = src[i];
+            return true;
+        }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+
+    public unsafe bool ReadScreenPixels(out Color32[] pixels, out int width, out int height)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        var img = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            width = img.Width; height = img.Height;
+            pixels = new Color32[width * height];
+            var src = (Color32*)img.Data;
+            // The screen image comes top row first: flip to bottom-up.
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    pixels[y * width + x] = src[(height - 1 - y) * width + x];
+            return pixels.Length > 0;
+        }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+}

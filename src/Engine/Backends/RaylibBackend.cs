@@ -1,0 +1,124 @@
+using RL = Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// The desktop window: opens it, runs frames at the target frame rate, reads mouse and keyboard,
+/// draws every camera and the user interface, plays sounds and can save a screenshot. The window
+/// library crashes the process without a display, so check <see cref="HasDisplay"/> first.
+/// </summary>
+public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevice
+{
+    private bool m_Disposed;
+    private string? m_ScreenshotPath;
+    private int m_ScreenshotFrame = -1;
+    private int m_Frame;
+
+    /// <summary>True when an X or Wayland display is available to open a window on.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>What to tell the user when there is no display.</summary>
+    public const string NoDisplayMessage =
+        "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the window cannot open. " +
+        "Run under a virtual display, for example: xvfb-run -a dotnet run --project src/Game";
+
+    public RaylibBackend(string title, int width, int height, bool audio = true)
+    {
+        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        EngineServices.EnsureInstalled();
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
+        RL.Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title ?? "");
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        ApplyFrameRate();
+        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        LoadDrawing();
+        if (audio) OpenAudio();
+        RenderPipeline.device = this;
+        AudioOutput.device = this;
+    }
+
+    public string name => "raylib";
+
+    public bool shouldClose => m_Disposed || RL.Raylib.WindowShouldClose();
+
+    /// <summary>Frames begun so far.</summary>
+    public int framesRun => m_Frame;
+
+    /// <summary>Saves the screen as a PNG at the end of the given frame (counted from 1).</summary>
+    public void RequestScreenshot(string path, int atFrame)
+    {
+        m_ScreenshotPath = path;
+        m_ScreenshotFrame = atFrame;
+    }
+
+    private int m_AppliedFps = int.MinValue;
+
+    private void ApplyFrameRate()
+    {
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        if (fps == m_AppliedFps) return;
+        m_AppliedFps = fps;
+        RL.Raylib.SetTargetFPS(fps);
+    }
+
+    public void BeginFrame()
+    {
+        m_Frame++;
+        ApplyFrameRate();
+        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+    }
+
+    public float NextDeltaTime() => m_Frame <= 1 ? 1f / Math.Max(1, m_AppliedFps) : RL.Raylib.GetFrameTime();
+
+    public void PollInput()
+    {
+        var s = new InputState();
+        var mp = RL.Raylib.GetMousePosition();
+        s.mousePosition = new Vector2(mp.X, Screen.height - mp.Y);
+        s.mouseButtons[0] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        s.mouseButtons[1] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right);
+        s.mouseButtons[2] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
+        var wheel = RL.Raylib.GetMouseWheelMoveV();
+        s.scrollDelta = new Vector2(wheel.X, wheel.Y);
+        foreach (var (key, native) in RaylibKeys.Map)
+            if (RL.Raylib.IsKeyDown((RL.KeyboardKey)native)) s.keysHeld.Add(key);
+        var typed = new System.Text.StringBuilder();
+        for (int cp = RL.Raylib.GetCharPressed(); cp != 0; cp = RL.Raylib.GetCharPressed())
+            if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
+        s.typed = typed.ToString();
+        Input.Feed(s, RL.Raylib.GetFrameTime());
+    }
+
+    public void Draw() => RenderPipeline.DrawFrame();
+
+    public void EndFrame()
+    {
+        if (m_ScreenshotPath != null && m_Frame == m_ScreenshotFrame)
+        {
+            SaveScreenshot(m_ScreenshotPath);
+            m_ScreenshotPath = null;
+        }
+        RL.Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG (through a temporary file).</summary>
+    public bool SaveScreenshot(string path) =>
+        ReadScreenPixels(out var px, out int w, out int h) && ScreenCapture.SavePng(path, px, w, h);
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        if (RenderPipeline.device == this) RenderPipeline.device = null;
+        if (AudioOutput.device == this) AudioOutput.device = null;
+        UnloadAudio();
+        UnloadDrawing();
+        RL.Raylib.CloseWindow();
+    }
+}

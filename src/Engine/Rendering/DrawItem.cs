@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>One sub-mesh to draw with a matrix and a material, as the draw pass hands it to a device.</summary>
+public readonly record struct DrawItem(Mesh Mesh, int SubMesh, Matrix4x4 Matrix, Material? Material, int Layer, int SortingOrder = 0);

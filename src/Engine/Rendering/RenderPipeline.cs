@@ -1,0 +1,96 @@
+namespace Engine;
+
+/// <summary>
+/// The draw pass: collects what each camera sees (running renderers on layers of its culling mask
+/// plus queued <see cref="Graphics"/> draws), sorts opaque before transparent and hands it to the
+/// current device. Backends call <see cref="DrawFrame"/> in the world's draw phase.
+/// </summary>
+public static class RenderPipeline
+{
+    /// <summary>The device cameras draw with; null draws nothing (collection still happens).</summary>
+    public static IRenderDevice? device { get; set; }
+
+    /// <summary>The transparent queue starts here: such items draw after opaque ones, far to near.</summary>
+    public const int TransparentQueue = 2500;
+
+    /// <summary>Fallback for items without a material, so that nothing silently vanishes.</summary>
+    public static Material defaultMaterial => s_Default ??= new Material(Shader.Find("Standard")) { name = "Default-Material" };
+    private static Material? s_Default;
+
+    /// <summary>Draws every enabled camera in depth order, then the user interface; clears the draw queue.</summary>
+    public static void DrawFrame()
+    {
+        try
+        {
+            foreach (var cam in Camera.allCameras) RenderCamera(cam);
+            device?.DrawOverlay(UISystem.BuildDrawList());
+        }
+        finally { Graphics.ClearQueue(); }
+    }
+
+    internal static void RenderCamera(Camera cam)
+    {
+        if (!Object.IsAlive(cam)) return;
+        var target = cam.targetTexture;
+        target?.MarkCreated();
+        var view = new RenderView
+        {
+            camera = cam,
+            view = cam.worldToCameraMatrix,
+            projection = cam.projectionMatrix,
+            cameraPosition = cam.transform.position,
+            target = target,
+            viewport = cam.pixelRect,
+            clearFlags = cam.clearFlags,
+            background = cam.backgroundColor,
+            lighting = CurrentLighting(),
+            items = Collect(cam),
+        };
+        try { device?.RenderCamera(view); }
+        catch (Exception e) { Log.Error($"Drawing camera '{cam.name}' failed: {e}"); }
+    }
+
+    /// <summary>What the camera would draw now, in draw order.</summary>
+    public static List<DrawItem> Collect(Camera cam)
+    {
+        var items = new List<DrawItem>();
+        int mask = cam.cullingMask;
+        foreach (var r in RenderRegistry.renderers.Snapshot())
+            if ((mask & (1 << r.gameObject.layer)) != 0) r.Collect(items);
+        foreach (var (item, only) in Graphics.s_Queue)
+            if ((only == null || only == cam) && Object.IsAlive(item.Mesh) && (mask & (1 << item.Layer)) != 0) items.Add(item);
+
+        for (int i = 0; i < items.Count; i++)
+            if (!Object.IsAlive(items[i].Material)) items[i] = items[i] with { Material = defaultMaterial };
+
+        var camPos = cam.transform.position;
+        var opaque = items.Where(i => i.Material!.renderQueue < TransparentQueue).OrderBy(i => i.Material!.renderQueue).ToList();
+        var transparent = items.Where(i => i.Material!.renderQueue >= TransparentQueue)
+            .OrderBy(i => i.Material!.renderQueue).ThenBy(i => i.SortingOrder)
+            .ThenByDescending(i => (i.Matrix.GetPosition() - camPos).sqrMagnitude);
+        opaque.AddRange(transparent);
+        return opaque;
+    }
+
+    /// <summary>The brightest enabled directional light, the ambient light and the fog.</summary>
+    public static SceneLighting CurrentLighting()
+    {
+        var sun = RenderRegistry.lights.Snapshot().Where(l => l.type == LightType.Directional)
+            .OrderByDescending(l => l.intensity).FirstOrDefault();
+        var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        amb.a = 1f;
+        return new SceneLighting(
+            sun != null, sun != null ? sun.transform.forward : Vector3.down,
+            sun != null ? sun.color * sun.intensity : Color.black, amb,
+            RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogDensity, RenderSettings.fogMode,
+            RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+    }
+
+    internal static void ResetState()
+    {
+        Graphics.ClearQueue();
+        RenderRegistry.Clear();
+        RenderTexture.active = null;
+        RenderSettings.ResetState();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Engine;
+
+/// <summary>The running renderers, cameras and lights, kept by their enable and disable callbacks.</summary>
+internal static class RenderRegistry
+{
+    public static readonly LiveList<Renderer> renderers = new();
+    public static readonly LiveList<Camera> cameras = new();
+    public static readonly LiveList<Light> lights = new();
+
+    public static void Clear()
+    {
+        renderers.Clear();
+        cameras.Clear();
+        lights.Clear();
+    }
+}
+
+/// <summary>An ordered set of engine objects that drops destroyed entries when read.</summary>
+internal sealed class LiveList<T> where T : Object
+{
+    private readonly List<T> m_Items = new();
+
+    public void Add(T item) { if (!m_Items.Contains(item)) m_Items.Add(item); }
+    public void Remove(T item) => m_Items.Remove(item);
+    public void Clear() => m_Items.Clear();
+
+    /// <summary>A snapshot of the living entries, in the order they were added.</summary>
+    public List<T> Snapshot()
+    {
+        m_Items.RemoveAll(i => !Object.IsAlive(i));
+        return new List<T>(m_Items);
+    }
+}

@@ -1,0 +1,79 @@
+namespace Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    [Fact]
+    public void CubeNormalsFromWindingPointOutwards()
+    {
+        var cube = PrimitiveMeshes.Cube(2f);
+        var given = cube.normals;
+        cube.RecalculateNormals();
+        var verts = cube.vertices;
+        var normals = cube.normals;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            Assert.True(Vector3.Dot(normals[i], given[i]) > 0.99f, $"vertex {i}: {normals[i]} vs {given[i]}");
+            Assert.True(Vector3.Dot(normals[i], verts[i]) > 0f);
+        }
+    }
+
+    [Fact]
+    public void CombineAppliesMatricesKeepsSubMeshesAndBounds()
+    {
+        var a = PrimitiveMeshes.Cube(1f);
+        var b = PrimitiveMeshes.Quad(2f, 2f);
+        var combined = new Mesh();
+        combined.CombineMeshes(new[]
+        {
+            new CombineInstance { mesh = a, transform = Matrix4x4.Translate(new Vector3(10, 0, 0)) },
+            new CombineInstance { mesh = b, transform = Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0, 90, 0), Vector3.one) },
+        }, mergeSubMeshes: false);
+
+        Assert.Equal(28, combined.vertexCount);
+        Assert.Equal(2, combined.subMeshCount);
+        Assert.Equal(36, combined.GetTriangles(0).Length);
+        Assert.All(combined.GetTriangles(1), i => Assert.InRange(i, 24, 27));
+        Assert.True(combined.bounds.min == new Vector3(0f, -1f, -1f), combined.bounds.min.ToString());
+        Assert.True(combined.bounds.max == new Vector3(10.5f, 1f, 1f), combined.bounds.max.ToString());
+        // The quad turned a quarter about Y faces -x: its normal turned with it.
+        Assert.True(combined.normals[24] == Vector3.left, combined.normals[24].ToString());
+    }
+
+    [Fact]
+    public void TangentsFollowTextureU()
+    {
+        var quad = PrimitiveMeshes.Quad();
+        quad.RecalculateTangents();
+        foreach (var t in quad.tangents)
+        {
+            Assert.Equal(Vector3.right, new Vector3(t.x, t.y, t.z));
+            Assert.Equal(1f, MathF.Abs(t.w));
+        }
+    }
+
+    [Fact]
+    public void CopyIsIndependentOfItsSource()
+    {
+        var source = PrimitiveMeshes.Quad();
+        var copy = Mesh.Copy(source);
+        var v = copy.vertices;
+        v[0] = new Vector3(9, 9, 9);
+        copy.vertices = v;
+        Assert.NotEqual(source.vertices[0], copy.vertices[0]);
+        Assert.Equal(source.triangles, copy.triangles);
+    }
+
+    [Fact]
+    public void FilterMeshIsCopiedOnFirstUseSharedMeshIsNot()
+    {
+        using var h = new HeadlessHarness();
+        var shared = PrimitiveMeshes.Quad();
+        var f1 = new GameObject("A").AddComponent<MeshFilter>();
+        var f2 = new GameObject("B").AddComponent<MeshFilter>();
+        f1.sharedMesh = shared; f2.sharedMesh = shared;
+        var own = f1.mesh!;
+        Assert.NotSame(shared, own);
+        Assert.Same(own, f1.mesh);
+        Assert.Same(shared, f2.sharedMesh);
+    }
+}

@@ -1,0 +1,49 @@
+using Engine;
+using Engine.Tests.Backends;
+
+namespace Game.Tests;
+
+public class ProgramWindowTests
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Game.dll");
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysToUseXvfbAndFails()
+    {
+        var (code, _, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--frames", "1" }, psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.NotEqual(0, code);
+        Assert.Contains("xvfb-run", err);
+    }
+
+    [WindowFact]
+    public void WindowedRunSavesAScreenshotOfTheWindow()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"game-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--screenshot", path, "--frames", "3" });
+            Assert.True(code == 0, $"exit {code}: {output} {err}");
+            var shot = new Texture2D(1, 1);
+            Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
+            Assert.Equal((1280, 720), (shot.width, shot.height));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void HeadlessRunCanSaveASoftwareScreenshot()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"game-headless-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--headless", "--screenshot", path, "--frames", "2" });
+            Assert.True(code == 0, $"exit {code}: {output} {err}");
+            Assert.True(File.Exists(path));
+        }
+        finally { File.Delete(path); }
+    }
+}

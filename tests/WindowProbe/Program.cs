@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+
+// Usage: WindowProbe OUTPUT_DIR
+// Draws a lit cube in front of a wall of more than 65,535 vertices, a label, a slider and a
+// render texture, then writes screen.png, target.png and probe.json (where things should be).
+if (args.Length < 1) { Console.Error.WriteLine("Use: WindowProbe OUTPUT_DIR"); return 2; }
+if (!RaylibBackend.HasDisplay()) { Console.Error.WriteLine(RaylibBackend.NoDisplayMessage); return 3; }
+var outDir = Directory.CreateDirectory(args[0]).FullName;
+const int Frames = 4;
+
+using var backend = new RaylibBackend("Window probe", 640, 360, audio: true);
+EngineLoop.Begin(null);
+
+RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+camGo.transform.position = new Vector3(0, 0, -6);
+var cam = camGo.AddComponent<Camera>();
+cam.clearFlags = CameraClearFlags.SolidColor;
+cam.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
+cam.cullingMask = ~(1 << 9);
+
+var sun = new GameObject("Sun");
+sun.transform.rotation = Quaternion.Euler(30, -30, 0);
+var light = sun.AddComponent<Light>();
+light.type = LightType.Directional;
+light.intensity = 1.2f;
+
+var cube = new GameObject("Cube");
+cube.transform.position = new Vector3(1.5f, 0.3f, 0f);
+cube.transform.rotation = Quaternion.Euler(20, 30, 0);
+cube.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Cube(1f);
+cube.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.red };
+
+var wall = new GameObject("Wall");
+wall.transform.position = new Vector3(0, 0, 5);
+wall.transform.rotation = Quaternion.Euler(-90, 0, 0);
+var wallMesh = PrimitiveMeshes.Grid(300, 300, 0.05f);
+wall.AddComponent<MeshFilter>().sharedMesh = wallMesh;
+wall.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = new Color(0.9f, 0.8f, 0.1f, 1f) };
+
+var label = new GameObject("Label").AddComponent<Label>();
+label.anchor = new Vector2(0, 1); label.pivot = new Vector2(0, 1);
+label.anchoredPosition = new Vector2(10, -10);
+label.size = new Vector2(300, 40);
+label.fontSize = 40;
+label.text = "MMMMMMMM";
+label.color = new Color(1, 1, 1, 1);
+
+var slider = new GameObject("Slider").AddComponent<Slider>();
+slider.anchor = new Vector2(0.5f, 0); slider.pivot = new Vector2(0.5f, 0);
+slider.anchoredPosition = new Vector2(0, 20);
+slider.size = new Vector2(300, 30);
+slider.value = 0.5f;
+
+var rt = new RenderTexture(64, 64, 24);
+var rtCamGo = new GameObject("RT Camera");
+rtCamGo.transform.position = new Vector3(100, 0, -5);
+var rtCam = rtCamGo.AddComponent<Camera>();
+rtCam.orthographic = true;
+rtCam.orthographicSize = 1f;
+rtCam.targetTexture = rt;
+rtCam.clearFlags = CameraClearFlags.SolidColor;
+rtCam.backgroundColor = Color.blue;
+rtCam.cullingMask = 1 << 9;
+var quad = new GameObject("Top half") { layer = 9 };
+quad.transform.position = new Vector3(100, 0.5f, 0);
+quad.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Quad(2f, 1f);
+quad.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.green };
+
+// A sound with no device must not fail.
+var tone = AudioClip.Create("tone", 4410, 1, 44100)!;
+cube.AddComponent<AudioSource>().PlayOneShot(tone);
+
+backend.RequestScreenshot(Path.Combine(outDir, "screen.png"), Frames);
+int ran = EngineLoop.Run(backend, Frames);
+
+RenderTexture.active = rt;
+var read = new Texture2D(64, 64);
+read.ReadPixels(new Rect(0, 0, 64, 64), 0, 0);
+read.Apply();
+RenderTexture.active = null;
+File.WriteAllBytes(Path.Combine(outDir, "target.png"), read.EncodeToPNG());
+
+string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+var cubeAt = cam.WorldToScreenPoint(cube.transform.position);
+var report = new Dictionary<string, object>
+{
+    ["frames"] = ran,
+    ["width"] = Screen.width,
+    ["height"] = Screen.height,
+    ["cube"] = new[] { cubeAt.x, cubeAt.y },
+    ["mirror"] = new[] { Screen.width - cubeAt.x, cubeAt.y },
+    ["label"] = new[] { label.screenRect.x, label.screenRect.y, label.screenRect.width, label.screenRect.height },
+    ["slider"] = new[] { slider.screenRect.x, slider.screenRect.y, slider.screenRect.width, slider.screenRect.height },
+    ["wallVertices"] = wallMesh.vertexCount,
+};
+File.WriteAllText(Path.Combine(outDir, "probe.json"), JsonSerializer.Serialize(report));
+Console.WriteLine($"Probe drew {ran} frames; cube at {F(cubeAt.x)}, {F(cubeAt.y)}.");
+return 0;
