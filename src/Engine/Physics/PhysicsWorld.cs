@@ -86,6 +86,7 @@ internal static partial class PhysicsWorld
         s_colliders.Add(c);
         if (c is MeshCollider or TerrainCollider) s_watched.Add(c);
         s_dirty.Add(c);
+        _ = Library;
     }
 
     internal static void Unregister(Collider c)
