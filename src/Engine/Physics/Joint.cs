@@ -27,6 +27,7 @@ public abstract class Joint : Component
     internal bool m_Dirty = true;
     internal bool m_Registered;
     internal bool m_NoCollideSet;
+    internal JVector m_LinearImpulse, m_AngularImpulse; // summed over the step's substeps
     private string? m_Problem;
 
     /// <summary>The other body, or none to hold this one to the world.</summary>

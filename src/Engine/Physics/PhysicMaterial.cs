@@ -22,6 +22,10 @@ public class PhysicMaterial : Object
     /// <summary>0 = no bounce, 1 = fully elastic; clamped to that range.</summary>
     public float bounciness { get => m_Bounciness; set { m_Bounciness = Sanitize(value, 0f, 1f); Changed(); } }
 
+    /// <summary>
+    /// Stored for scenes that set them. The solver combines two bodies' values by its own rule
+    /// (the larger bounce wins), whatever these say.
+    /// </summary>
     public PhysicMaterialCombine frictionCombine { get; set; } = PhysicMaterialCombine.Average;
     public PhysicMaterialCombine bounceCombine { get; set; } = PhysicMaterialCombine.Average;
 

@@ -115,6 +115,23 @@ internal static partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>The library reports a constraint's impulse per substep: the step's total is their sum.</summary>
+    private static void AccumulateJointImpulses(Jitter2.TimeStep ts)
+    {
+        foreach (var j in s_joints)
+        {
+            if (j.m_BuiltA == null) continue;
+            var (lin, ang) = j.Impulses();
+            j.m_LinearImpulse += lin;
+            j.m_AngularImpulse += ang;
+        }
+    }
+
+    private static void BeginJointStep()
+    {
+        foreach (var j in s_joints) { j.m_LinearImpulse = Jitter2.LinearMath.JVector.Zero; j.m_AngularImpulse = Jitter2.LinearMath.JVector.Zero; }
+    }
+
     private static void CheckJointBreaks(float dt)
     {
         if (s_joints.Count == 0) return;
@@ -122,9 +139,8 @@ internal static partial class PhysicsWorld
         foreach (var j in s_joints)
         {
             if (j.m_BuiltA == null) continue;
-            var (lin, ang) = j.Impulses();
-            var force = lin.ToE() / dt;
-            var torque = ang.ToE() / dt;
+            var force = j.m_LinearImpulse.ToE() / dt;
+            var torque = j.m_AngularImpulse.ToE() / dt;
             j.currentForce = force;
             j.currentTorque = torque;
             if (force.magnitude > j.breakForce || torque.magnitude > j.breakTorque) (broken ??= new()).Add(j);

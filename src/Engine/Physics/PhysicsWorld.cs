@@ -45,6 +45,9 @@ internal static partial class PhysicsWorld
             w.Gravity = JVector.Zero;
             w.NarrowPhaseFilter = new ContactFilter();
             w.BroadPhaseFilter = new LayerFilter();
+            // Joint chains (ropes, chains) need more than the library's default iterations to stay in their limits.
+            w.SubstepCount = 2;
+            w.PostSubStep += AccumulateJointImpulses;
             s_world = w;
             return w;
         }
@@ -86,6 +89,7 @@ internal static partial class PhysicsWorld
         s_colliders.Add(c);
         if (c is MeshCollider or TerrainCollider) s_watched.Add(c);
         s_dirty.Add(c);
+        _ = Library;
     }
 
     internal static void Unregister(Collider c)
@@ -129,26 +133,16 @@ internal static partial class PhysicsWorld
         if (rb != null) UpdateMass(rb);
     }
 
-    private static void Attach(Collider c)
+    /// <summary>The body a collider joins now: its owner when that is in the world and can carry it.</summary>
+    private static Rigidbody? ResolveOwner(Collider c)
     {
-        Detach(c);
-        if (!c.m_Registered || c.isDestroyed) return;
-        var world = Library;
-        var t = c.transform;
-        bool positionOnly = c is TerrainCollider;
         var owner = Rigidbody.FindOwner(c);
-        if (owner != null && (owner.m_Body == null || !c.SupportsDynamic)) owner = null;
+        return owner != null && owner.m_Body != null && c.SupportsDynamic ? owner : null;
+    }
 
-        ShapeFrame frame;
-        if (owner != null)
-        {
-            var bt = owner.transform;
-            var inv = Quaternion.Inverse(bt.rotation);
-            frame = new ShapeFrame(inv * (t.position - bt.position), positionOnly ? inv : inv * t.rotation, positionOnly ? Vector3.one : t.lossyScale);
-        }
-        else frame = new ShapeFrame(Vector3.zero, Quaternion.identity, positionOnly ? Vector3.one : t.lossyScale);
-        if (c is MeshCollider mc) mc.m_ForDynamic = owner != null && !owner.isKinematic;
-
+    /// <summary>Builds a collider's shapes in a frame; none (after a log line) when its settings make none.</summary>
+    private static List<RigidBodyShape> Build(Collider c, in ShapeFrame frame)
+    {
         var shapes = new List<RigidBodyShape>();
         bool ok;
         try { ok = c.BuildShapes(frame, shapes); }
@@ -157,25 +151,13 @@ internal static partial class PhysicsWorld
             c.ReportProblem($"its shape was refused by the physics ({e.Message})");
             ok = false;
         }
-        RecordPose(c);
-        if (!ok || shapes.Count == 0) return;
-        c.ClearProblem();
+        if (!ok) shapes.Clear();
+        else c.ClearProblem();
+        return shapes;
+    }
 
-        RigidBody body;
-        if (owner != null)
-        {
-            body = owner.m_Body!;
-            c.m_Attached = owner;
-        }
-        else
-        {
-            body = world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Position = t.position.ToJ();
-            body.Orientation = (positionOnly ? Quaternion.identity : t.rotation).ToJ();
-            body.Tag = c;
-            c.m_OwnsBody = true;
-        }
+    private static void AddShapes(Collider c, RigidBody body, List<RigidBodyShape> shapes)
+    {
         c.m_Body = body;
         foreach (var s in shapes)
         {
@@ -185,7 +167,76 @@ internal static partial class PhysicsWorld
             s_shapeById[s.ShapeId] = c;
         }
         ApplyMaterial(c);
-        if (owner != null) UpdateMass(owner);
+    }
+
+    /// <summary>A collider without a body: static geometry on a library body of its own.</summary>
+    private static void AttachStatic(Collider c)
+    {
+        var t = c.transform;
+        bool positionOnly = c is TerrainCollider;
+        var shapes = Build(c, new ShapeFrame(Vector3.zero, Quaternion.identity, positionOnly ? Vector3.one : t.lossyScale));
+        RecordPose(c);
+        if (shapes.Count == 0) return;
+        var body = Library.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = t.position.ToJ();
+        body.Orientation = (positionOnly ? Quaternion.identity : t.rotation).ToJ();
+        body.Tag = c;
+        c.m_OwnsBody = true;
+        AddShapes(c, body, shapes);
+    }
+
+    /// <summary>
+    /// Rebuilds every shape of a body. The library turns a body about its position, so the body's
+    /// position is put at the centre of mass of its (non-trigger) shapes and the shapes are placed
+    /// about it; <see cref="Rigidbody.m_Com"/> keeps the offset from the transform.
+    /// </summary>
+    private static void RebuildBody(Rigidbody rb)
+    {
+        var body = rb.m_Body;
+        if (body == null) return;
+        var members = new List<Collider>();
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true))
+            if (c.m_Registered && !c.isDestroyed && ResolveOwner(c) == rb) members.Add(c);
+        foreach (var c in members) { Detach(c); s_dirty.Remove(c); }
+
+        var bt = rb.transform;
+        var inv = Quaternion.Inverse(bt.rotation);
+        var built = new List<(Collider c, List<RigidBodyShape> shapes)>();
+        Vector3 weighted = Vector3.zero;
+        float total = 0f;
+        foreach (var c in members)
+        {
+            var t = c.transform;
+            if (c is MeshCollider mc) mc.m_ForDynamic = !rb.isKinematic;
+            var shapes = Build(c, new ShapeFrame(inv * (t.position - bt.position), inv * t.rotation, t.lossyScale));
+            RecordPose(c);
+            built.Add((c, shapes));
+            if (c.isTrigger) continue;
+            foreach (var s in shapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out var m);
+                if (!(m > 0f) || !float.IsFinite(m)) continue;
+                weighted += com.ToE() * m;
+                total += m;
+            }
+        }
+        var centre = total > 0f ? weighted / total : Vector3.zero;
+        if (!JitterConvert.IsFinite(centre)) centre = Vector3.zero;
+        rb.m_Com = centre;
+        bool shift = centre.sqrMagnitude > 1e-12f;
+        foreach (var (c, shapes) in built)
+        {
+            if (shapes.Count == 0) continue;
+            if (shift)
+                for (int i = 0; i < shapes.Count; i++) shapes[i] = new TransformedShape(shapes[i], (-centre).ToJ());
+            c.m_Attached = rb;
+            AddShapes(c, body, shapes);
+        }
+        UpdateMass(rb);
+        body.Position = (bt.position + bt.rotation * centre).ToJ();
+        rb.m_SyncPos = bt.position;
+        rb.m_SyncRot = bt.rotation;
     }
 
     private static void ApplyMaterial(Collider c)
@@ -213,6 +264,7 @@ internal static partial class PhysicsWorld
         var body = Library.CreateRigidBody();
         body.Tag = rb;
         var t = rb.transform;
+        rb.m_Com = Vector3.zero;
         body.Position = t.position.ToJ();
         body.Orientation = t.rotation.ToJ();
         rb.m_Body = body;
@@ -290,7 +342,7 @@ internal static partial class PhysicsWorld
         var body = rb.m_Body;
         if (body == null) return;
         var t = rb.transform;
-        body.Position = t.position.ToJ();
+        body.Position = (t.position + t.rotation * rb.m_Com).ToJ();
         body.Orientation = t.rotation.ToJ();
         rb.m_SyncPos = t.position;
         rb.m_SyncRot = t.rotation;
@@ -328,7 +380,7 @@ internal static partial class PhysicsWorld
             var t = rb.transform;
             var p = t.position; var r = t.rotation;
             if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
-            rb.m_Body!.Position = p.ToJ();
+            rb.m_Body!.Position = (p + r * rb.m_Com).ToJ();
             rb.m_Body.Orientation = r.ToJ();
             rb.m_SyncPos = p; rb.m_SyncRot = r;
         }
@@ -336,7 +388,17 @@ internal static partial class PhysicsWorld
         {
             var batch = s_dirty.ToArray();
             s_dirty.Clear();
-            foreach (var c in batch) Attach(c);
+            var bodies = new HashSet<Rigidbody>();
+            foreach (var c in batch)
+            {
+                if (c.m_Attached != null) bodies.Add(c.m_Attached);
+                Detach(c);
+                if (!c.m_Registered || c.isDestroyed) continue;
+                var owner = ResolveOwner(c);
+                if (owner != null) bodies.Add(owner);
+                else AttachStatic(c);
+            }
+            foreach (var rb in bodies) RebuildBody(rb);
         }
         BuildJoints();
     }
@@ -353,6 +415,7 @@ internal static partial class PhysicsWorld
 
         foreach (var rb in s_bodies) BeforeStep(rb, dt);
         BeginContacts();
+        BeginJointStep();
         s_world.Step(dt, s_bodies.Count >= MultiThreadFrom);
         foreach (var rb in s_bodies) AfterStep(rb);
         WriteTransforms();
@@ -393,14 +456,16 @@ internal static partial class PhysicsWorld
             body.Orientation = q.ToJ();
             if (dynamic) rb.m_RotateTarget = null;
         }
-        if (rb.m_MoveTarget is { } target)
+        if (rb.m_MoveTarget is { } moveTo)
         {
+            var target = moveTo + body.Orientation.ToE() * rb.m_Com;
             if (dynamic) { body.Position = target.ToJ(); rb.m_MoveTarget = null; }
             else
             {
                 // Sweep a kinematic body there over the step so that it pushes what it meets.
                 rb.m_KinematicVelocity = body.Velocity.ToE();
                 body.Velocity = ((target - body.Position.ToE()) / dt).ToJ();
+                rb.m_MoveTarget = target;
             }
         }
     }
@@ -437,7 +502,8 @@ internal static partial class PhysicsWorld
         foreach (var (_, rb) in s_writeOrder)
         {
             var body = rb.m_Body!;
-            rb.transform.SetPositionAndRotation(body.Position.ToE(), body.Orientation.ToE());
+            var rot = body.Orientation.ToE();
+            rb.transform.SetPositionAndRotation(body.Position.ToE() - rot * rb.m_Com, rot);
         }
         foreach (var (_, rb) in s_writeOrder)
         {

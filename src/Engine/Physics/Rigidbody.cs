@@ -34,6 +34,7 @@ public sealed class Rigidbody : Component
     internal Quaternion? m_RotateTarget;
     internal Vector3 m_KinematicVelocity;
     internal bool m_HalfKick;
+    internal Vector3 m_Com; // centre of mass from the transform's origin, in the transform's rotated frame
     private Vector3 m_Velocity, m_AngularVelocity; // kept while there is no body
 
     /// <summary>The mass in kilograms (at least <see cref="MinimumMass"/>).</summary>
@@ -104,9 +105,15 @@ public sealed class Rigidbody : Component
     /// <summary>The body's world position (the transform's until the body exists).</summary>
     public Vector3 position
     {
-        get => m_Body != null ? m_Body.Position.ToE() : transform.position;
+        get => m_Body != null ? m_Body.Position.ToE() - m_Body.Orientation.ToE() * m_Com : transform.position;
         set { transform.position = value; PhysicsWorld.SyncFromTransform(this); }
     }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 worldCenterOfMass => m_Body != null ? m_Body.Position.ToE() : transform.TransformPoint(Vector3.zero);
+
+    /// <summary>The centre of mass relative to the object's position, in its rotated frame.</summary>
+    public Vector3 centerOfMass => m_Com;
 
     public Quaternion rotation
     {
@@ -160,7 +167,7 @@ public sealed class Rigidbody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - this.position, force), mode);
+        AddTorque(Vector3.Cross(position - worldCenterOfMass, force), mode);
     }
 
     /// <summary>
