@@ -2,27 +2,22 @@ namespace Engine;
 
 public partial class TrajectoryPredictor
 {
-    /// <summary>A ray cast against colliders: true with the hit's point, normal and collider.</summary>
-    public delegate bool RayHitTest(Ray ray, float maxDistance, int layerMask, out Vector3 point, out Vector3 normal, out Collider? collider);
+    /// <summary>The full hit record of the last prediction's hit (default when it hit nothing).</summary>
+    public RaycastHit hitInfo { get; private set; }
 
-    /// <summary>
-    /// How this predictor tests a segment of its arc; when unset, <see cref="defaultHitTest"/>.
-    /// The test must skip trigger colliders.
-    /// </summary>
-    public RayHitTest? hitTest;
-
-    /// <summary>The hit test every predictor uses unless given its own; null means the arc hits nothing.</summary>
-    public static RayHitTest? defaultHitTest;
-
+    // One straight piece of the arc against the colliders; triggers never stop the arc.
     private bool CastSegment(Vector3 from, Vector3 to, out Vector3 point, out Vector3 normal, out Collider? collider)
     {
         point = normal = Vector3.zero;
         collider = null;
-        var test = hitTest ?? defaultHitTest;
-        if (test == null) return false;
         var delta = to - from;
         float length = delta.magnitude;
         if (length <= 0f) return false;
-        return test(new Ray(from, delta / length), length, rayLayers, out point, out normal, out collider);
+        if (!Physics.Raycast(from, delta / length, out var hit, length, rayLayers, QueryTriggerInteraction.Ignore)) return false;
+        hitInfo = hit;
+        point = hit.point;
+        normal = hit.normal;
+        collider = hit.collider;
+        return true;
     }
 }

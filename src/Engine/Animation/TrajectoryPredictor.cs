@@ -18,8 +18,8 @@ public partial class TrajectoryPredictor : Behaviour
     /// <summary>Layers the arc can hit.</summary>
     public LayerMask rayLayers = DefaultRayLayers;
 
-    /// <summary>Every layer but "Ignore Raycast" (layer 2).</summary>
-    public const int DefaultRayLayers = ~(1 << 2);
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRayLayers = Physics.DefaultRaycastLayers;
 
     private readonly List<Vector3> m_Points = new();
 
@@ -54,6 +54,7 @@ public partial class TrajectoryPredictor : Behaviour
     {
         m_Points.Clear();
         hasHit = false;
+        hitInfo = default;
         hitCollider = null;
         hitNormal = Vector3.zero;
         flightTime = 0f;

@@ -53,33 +53,55 @@ public class TrajectoryPredictorTests : WorldTest
         Assert.True(tp.predictionPoints[^1].x < TrajectoryPredictor.PointAt(Vector3.zero, v0, g, 0f, 4.95f).x);
     }
 
+    private static BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return box;
+    }
+
     [Fact]
-    public void FirstHitEndsTheArc()
+    public void FirstHitLandsOnABoxInThePathSkippingTriggersAndIgnoredLayers()
     {
         var tp = MakePredictor();
-        // A ground plane at y = 0 standing in for the colliders.
-        tp.hitTest = (Ray ray, float max, int mask, out Vector3 point, out Vector3 normal, out Collider? collider) =>
-        {
-            point = normal = Vector3.zero;
-            collider = null;
-            if (ray.direction.y >= 0f || ray.origin.y < 0f) return false;
-            float d = ray.origin.y / -ray.direction.y;
-            if (d > max) return false;
-            point = ray.GetPoint(d);
-            normal = Vector3.up;
-            return true;
-        };
+        Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
+        var wall = Box("Wall", new Vector3(0f, 1f, 8f), new Vector3(4f, 6f, 1f));
+        Box("Wind", new Vector3(0f, 1f, 4f), new Vector3(4f, 6f, 1f), trigger: true);
+        Box("Hidden", new Vector3(0f, 1f, 6f), new Vector3(4f, 6f, 1f), layer: 2);
+        H.Step();
+
         var start = new Vector3(0f, 2f, 0f);
         var v = new Vector3(0f, 6f, 10f);
-        Assert.True(tp.Predict(start, v, new Vector3(0f, -18f, 0f)));
-        // y(t) = 2 + 6t − 9t² = 0 at t = (6 + √(36 + 72)) / 18.
-        float t = (6f + MathF.Sqrt(108f)) / 18f;
-        Assert.Equal(0f, tp.hitPoint.y, 4);
-        Assert.Equal(10f * t, tp.hitPoint.z, 1);
+        var g = new Vector3(0f, -18f, 0f);
+        Assert.True(tp.Predict(start, v, g));
+        Assert.Same(wall, tp.hitCollider);
+        Assert.Same(wall, tp.hitInfo.collider);
+        // The wall's near face is at z = 7.5, reached after 0.75 s.
+        Assert.Equal(7.5f, tp.hitPoint.z, 3);
+        Assert.Equal(TrajectoryPredictor.PointAt(start, v, g, 0f, 0.75f).y, tp.hitPoint.y, 2);
+        Assert.Equal(new Vector3(0f, 0f, -1f), tp.hitNormal);
         Assert.Equal(tp.hitPoint, tp.predictionPoints[^1]);
+        Assert.Equal(0.75f, tp.flightTime, 2);
+        Assert.InRange(tp.predictionPoints.Count, 2, 150);
+
+        // Without the wall the arc comes down on the ground: y(t) = 2 + 6t − 9t² = 0.
+        Object.Destroy(wall.gameObject);
+        H.Step();
+        Assert.True(tp.Predict(start, v, g));
+        float t = (6f + MathF.Sqrt(108f)) / 18f;
+        Assert.Equal(0f, tp.hitPoint.y, 3);
+        Assert.Equal(10f * t, tp.hitPoint.z, 2);
         Assert.Equal(Vector3.up, tp.hitNormal);
-        Assert.Equal(t, tp.flightTime, 2);
         Assert.Equal((int)MathF.Ceiling(t / 0.02f) + 1, tp.predictionPoints.Count);
+
+        // Masked out, the ground is not hit and the arc runs to its limit.
+        tp.rayLayers = 1 << 5;
+        Assert.False(tp.Predict(start, v, g));
+        Assert.Equal(150, tp.predictionPoints.Count);
+        Assert.Null(tp.hitCollider);
     }
 
     [Theory]
