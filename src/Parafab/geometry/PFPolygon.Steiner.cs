@@ -59,22 +59,36 @@ public partial class PFPolygon
         return result;
     }
 
-    /// <summary>Points of inward rings every step integer units from the outline, each ring subdivided by seglen.</summary>
+    /// <summary>
+    /// Points of inward rings every step integer units from the outline, each ring subdivided by
+    /// seglen. Each ring is the previous one shrunk by a step: the first offset of a long, wavy
+    /// outline resolves all its loops, and offsetting the resolved ring again is far cheaper than
+    /// offsetting the original outline by ever larger distances.
+    /// </summary>
     internal static List<IntPoint> RingCandidates(List<IntPoint> outline, long step, long seglen)
     {
         var result = new List<IntPoint>();
-        if (step <= 0) return result;
-        var offsetter = new ClipperOffset(2, 0.25);
-        offsetter.AddPath(outline, JoinType.jtSquare, EndType.etClosedPolygon);
+        if (step <= 0 || outline.Count < 3) return result;
+        // No ring survives an inward offset by half the smaller side of the bounds; offsetting
+        // that far anyway costs the clipping library seconds on a long outline.
+        var b = Clipper.GetBounds(new List<List<IntPoint>> { outline });
+        double reach = Math.Min(b.Width, b.Height) / 2.0;
         float p = Utilities.IntPointPrecision;
         float stepWorld = step / p;
-        float d = 0f;
-        for (int ring = 0; ring < MaxRings; ring++)
+        var ring = new List<List<IntPoint>> { outline };
+        double d = 0;
+        for (int k = 0; k < MaxRings; k++)
         {
-            d += stepWorld;
-            var pts = RingPoints(offsetter, d, seglen);
-            if (pts == null) break;
-            result.AddRange(pts);
+            d += step;
+            if (d >= reach) break;
+            var offsetter = new ClipperOffset(2, 0.25);
+            offsetter.AddPaths(ring, JoinType.jtSquare, EndType.etClosedPolygon);
+            var tree = new PolyTree();
+            offsetter.Execute(tree, -((double)p * stepWorld));
+            ring = Clipper.PolyTreeToPaths(tree);
+            if (ring.Count == 0 || ring[0].Count == 0) break;
+            foreach (var path in ring)
+                if (path.Count > 0) result.AddRange(Pather.segmentPath(path, seglen, true));
         }
         return result;
     }
@@ -92,57 +106,90 @@ public partial class PFPolygon
     }
 
     /// <summary>
-    /// Keeps Steiner points that the triangulator can take: strictly inside the outline, outside
-    /// every hole, farther than the margin from every edge (so off every vertex too), and unique.
+    /// Keeps Steiner points that the triangulator can take: inside the region (the outline less
+    /// its holes, by even-odd crossing), farther than the margin from every edge (so off every
+    /// vertex too), and unique. Edges are bucketed in a grid, so each test looks at a few of them.
     /// </summary>
     internal sealed class SteinerFilter
     {
-        private readonly List<List<IntPoint>> m_contours;
         private readonly double m_marginSq;
         private readonly HashSet<IntPoint> m_seen = new();
         private readonly IntRect m_bounds;
+        private readonly bool m_valid;
+        private readonly double m_cell;
+        private readonly int m_cols, m_rows;
+        private readonly List<(IntPoint a, IntPoint b)> m_edges = new();
+        private readonly List<int>[] m_near = Array.Empty<List<int>>();
+        private readonly List<int>[] m_rowEdges = Array.Empty<List<int>>();
 
         internal SteinerFilter(List<List<IntPoint>> contours, long margin)
         {
-            m_contours = contours;
             m_marginSq = (double)margin * margin;
             m_bounds = Clipper.GetBounds(contours);
+            m_valid = contours.Count > 0 && contours[0].Count >= 3;
+            if (!m_valid) return;
+            foreach (var path in contours)
+            {
+                if (path.Count < 3) continue;
+                var prev = path[^1];
+                foreach (var ip in path) { m_edges.Add((prev, ip)); prev = ip; }
+            }
+            double w = Math.Max(1, m_bounds.Width), h = Math.Max(1, m_bounds.Height);
+            m_cell = Math.Max(Math.Max(1.0, 2.0 * margin), Math.Sqrt(w * h / Math.Max(1, m_edges.Count)));
+            m_cols = (int)Math.Min(4096, Math.Floor(w / m_cell) + 1);
+            m_rows = (int)Math.Min(4096, Math.Floor(h / m_cell) + 1);
+            m_cell = Math.Max(m_cell, Math.Max(w / (m_cols - 0.5), h / (m_rows - 0.5)));
+            m_near = new List<int>[m_cols * m_rows];
+            m_rowEdges = new List<int>[m_rows];
+            for (int e = 0; e < m_edges.Count; e++)
+            {
+                var (a, b) = m_edges[e];
+                int c0 = Col(Math.Min(a.X, b.X) - margin), c1 = Col(Math.Max(a.X, b.X) + margin);
+                int r0 = Row(Math.Min(a.Y, b.Y) - margin), r1 = Row(Math.Max(a.Y, b.Y) + margin);
+                for (int r = r0; r <= r1; r++)
+                    for (int c = c0; c <= c1; c++)
+                        (m_near[r * m_cols + c] ??= new List<int>()).Add(e);
+                for (int r = Row(Math.Min(a.Y, b.Y)); r <= Row(Math.Max(a.Y, b.Y)); r++)
+                    (m_rowEdges[r] ??= new List<int>()).Add(e);
+            }
         }
+
+        private int Col(double x) => Math.Clamp((int)Math.Floor((x - m_bounds.left) / m_cell), 0, m_cols - 1);
+        private int Row(double y) => Math.Clamp((int)Math.Floor((y - m_bounds.top) / m_cell), 0, m_rows - 1);
 
         /// <summary>A quarter of the point spacing, and never below 2 integer units.</summary>
         internal static long MarginFor(long spacing) => Math.Max(2, spacing / 4);
 
         internal bool Accept(IntPoint pt)
         {
-            if (m_contours.Count == 0 || m_contours[0].Count < 3) return false;
+            if (!m_valid) return false;
             if (pt.X <= m_bounds.left || pt.X >= m_bounds.right || pt.Y <= m_bounds.top || pt.Y >= m_bounds.bottom) return false;
-            for (int c = 0; c < m_contours.Count; c++)
-            {
-                var path = m_contours[c];
-                if (path.Count < 3) continue;
-                int inside = Clipper.PointInPolygon(pt, path);
-                if (c == 0 ? inside != 1 : inside != 0) return false;
-                if (NearEdge(pt, path)) return false;
-            }
-            return m_seen.Add(pt);
+            double px = pt.X, py = pt.Y;
+            var near = m_near[Row(py) * m_cols + Col(px)];
+            if (near != null)
+                foreach (int e in near)
+                    if (DistanceSq(px, py, m_edges[e].a, m_edges[e].b) <= m_marginSq) return false;
+            // Clear of every edge, so the crossing count along +x is unambiguous.
+            bool inside = false;
+            var row = m_rowEdges[Row(py)];
+            if (row != null)
+                foreach (int e in row)
+                {
+                    var (a, b) = m_edges[e];
+                    if ((a.Y > py) == (b.Y > py)) continue;
+                    double x = a.X + (py - a.Y) * (double)(b.X - a.X) / (b.Y - a.Y);
+                    if (x > px) inside = !inside;
+                }
+            return inside && m_seen.Add(pt);
         }
 
-        private bool NearEdge(IntPoint pt, List<IntPoint> path)
+        private static double DistanceSq(double px, double py, IntPoint a, IntPoint b)
         {
-            int n = path.Count;
-            double px = pt.X, py = pt.Y;
-            var a = path[n - 1];
-            for (int i = 0; i < n; i++)
-            {
-                var b = path[i];
-                double ax = a.X, ay = a.Y, dx = b.X - ax, dy = b.Y - ay;
-                double len = dx * dx + dy * dy;
-                double t = len > 0 ? Math.Clamp(((px - ax) * dx + (py - ay) * dy) / len, 0, 1) : 0;
-                double ex = ax + t * dx - px, ey = ay + t * dy - py;
-                if (ex * ex + ey * ey <= m_marginSq) return true;
-                a = b;
-            }
-            return false;
+            double ax = a.X, ay = a.Y, dx = b.X - ax, dy = b.Y - ay;
+            double len = dx * dx + dy * dy;
+            double t = len > 0 ? Math.Clamp(((px - ax) * dx + (py - ay) * dy) / len, 0, 1) : 0;
+            double ex = ax + t * dx - px, ey = ay + t * dy - py;
+            return ex * ex + ey * ey;
         }
     }
 }

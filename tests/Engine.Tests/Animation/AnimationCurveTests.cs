@@ -76,4 +76,18 @@ public class AnimationCurveTests
         c.keys = null!;
         Assert.Equal(0, c.length);
     }
+
+    [Fact]
+    public void ReadsFromItsStoredForm()
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(
+            "{\"keys\": [{\"time\": 1, \"value\": 1, \"inTangent\": 2, \"outTangent\": 2}, {\"time\": 0, \"value\": 0}, {\"time\": 2, \"value\": 0}], \"postWrapMode\": \"Loop\"}");
+        using var log = new LogCapture();
+        Assert.True(FieldBinder.TryConvert(json.RootElement, typeof(AnimationCurve), "throwCurve", new BindContext("t.json", "test"), out var value));
+        var curve = Assert.IsType<AnimationCurve>(value);
+        Assert.Equal(3, curve.length);
+        Assert.Equal(0.75f, curve.Evaluate(1.5f), 4);
+        Assert.Equal(WrapMode.Loop, curve.postWrapMode);
+        Assert.Empty(log.Lines);
+    }
 }

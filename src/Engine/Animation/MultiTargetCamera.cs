@@ -1,0 +1,105 @@
+namespace Engine;
+
+/// <summary>
+/// Keeps every target of its list in view: each LateUpdate (after all movement of the frame) it
+/// turns its object to the set viewing direction and eases it towards the position from which
+/// every live target, padded, projects inside the screen with a margin to spare. An empty list (or
+/// one whose targets are all destroyed) leaves the camera where it is; destroyed entries are skipped.
+/// The projection uses <see cref="fieldOfView"/> (vertical, degrees) and <see cref="aspect"/>.
+/// </summary>
+public class MultiTargetCamera : Behaviour
+{
+    /// <summary>The objects to keep in view; replaced as a whole by the game when its list changes.</summary>
+    public GameObject?[] targets = Array.Empty<GameObject?>();
+
+    /// <summary>Direction the camera looks along; zero keeps the direction the camera has when it starts.</summary>
+    public Vector3 viewDirection = Vector3.zero;
+
+    /// <summary>Radius kept around each target's position, in world units.</summary>
+    public float padding = 1.5f;
+
+    /// <summary>Fraction of each half of the screen kept free at the edges.</summary>
+    public float screenMargin = 0.1f;
+
+    /// <summary>Roughly the seconds the camera takes to settle on a new framing; 0 jumps at once.</summary>
+    public float smoothTime = 0.4f;
+
+    /// <summary>Nearest the camera comes to the closest target, along its view.</summary>
+    public float minDistance = 6f;
+
+    public float maxDistance = 500f;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+
+    /// <summary>Width over height of the screen.</summary>
+    public float aspect = 16f / 9f;
+
+    private Vector3 m_Direction;
+
+    public override void Start() => ResolveDirection();
+
+    public override void LateUpdate() => Frame(Time.deltaTime);
+
+    /// <summary>Places the camera on its framing at once.</summary>
+    public void SnapToTargets() => Frame(0f, snap: true);
+
+    /// <summary>The framing position for the live targets; false (and the current position) when there are none.</summary>
+    public bool TryGetFramingPosition(out Vector3 position)
+    {
+        ResolveDirection();
+        position = transform.position;
+        var rotation = Quaternion.LookRotation(m_Direction);
+        var inverse = Quaternion.Inverse(rotation);
+
+        int count = 0;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue, minZ = float.MaxValue;
+        Span<Vector3> local = targets.Length <= 64 ? stackalloc Vector3[targets.Length] : new Vector3[targets.Length];
+        foreach (var t in targets)
+        {
+            if (!Object.IsAlive(t)) continue;
+            var p = inverse * t!.transform.position;
+            local[count++] = p;
+            minX = MathF.Min(minX, p.x); maxX = MathF.Max(maxX, p.x);
+            minY = MathF.Min(minY, p.y); maxY = MathF.Max(maxY, p.y);
+            minZ = MathF.Min(minZ, p.z);
+        }
+        if (count == 0) return false;
+
+        float margin = Mathf.Clamp(screenMargin, 0f, 0.9f);
+        float tanV = MathF.Tan(Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad) * (1f - margin);
+        float tanH = tanV * (aspect > 0f ? aspect : 1f);
+        float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
+
+        // The camera sits at depth zc on the centre line; each padded target needs its offset from
+        // the line to fit inside the view cone at its own depth.
+        float pad = MathF.Max(0f, padding);
+        float zc = minZ - MathF.Max(minDistance, 0f);
+        for (int i = 0; i < count; i++)
+        {
+            var p = local[i];
+            float near = p.z - pad;
+            zc = MathF.Min(zc, near - (MathF.Abs(p.x - cx) + pad) / tanH);
+            zc = MathF.Min(zc, near - (MathF.Abs(p.y - cy) + pad) / tanV);
+        }
+        zc = MathF.Max(zc, minZ - MathF.Max(maxDistance, minDistance));
+        position = rotation * new Vector3(cx, cy, zc);
+        return true;
+    }
+
+    private void Frame(float dt, bool snap = false)
+    {
+        if (!TryGetFramingPosition(out var goal)) return;
+        transform.rotation = Quaternion.LookRotation(m_Direction);
+        if (snap || smoothTime <= 0f) { transform.position = goal; return; }
+        // Exponential ease: frame-rate independent, about 95 % of the way after smoothTime.
+        float k = 1f - MathF.Exp(-3f * MathF.Max(dt, 0f) / smoothTime);
+        transform.position = Vector3.LerpUnclamped(transform.position, goal, k);
+    }
+
+    private void ResolveDirection()
+    {
+        if (viewDirection.sqrMagnitude > 1e-8f) m_Direction = viewDirection.normalized;
+        else if (m_Direction.sqrMagnitude < 1e-8f) m_Direction = transform.forward;
+    }
+}

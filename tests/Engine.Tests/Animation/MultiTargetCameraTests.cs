@@ -1,0 +1,93 @@
+using Engine.Tests.Core;
+
+namespace Engine.Tests.Animation;
+
+public class MultiTargetCameraTests : WorldTest
+{
+    private static GameObject Target(string name, Vector3 p)
+    {
+        var go = new GameObject(name);
+        go.transform.position = p;
+        return go;
+    }
+
+    private MultiTargetCamera MakeCamera(Vector3 direction, params GameObject[] targets)
+    {
+        var cam = H.Add<MultiTargetCamera>("Camera");
+        cam.viewDirection = direction;
+        cam.targets = targets;
+        return cam;
+    }
+
+    // Viewport coordinates in -1..1 of a world point, from the camera's transform, field of view and aspect.
+    private static (float x, float y, float depth) Project(MultiTargetCamera cam, Vector3 p)
+    {
+        var local = Quaternion.Inverse(cam.transform.rotation) * (p - cam.transform.position);
+        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        return (local.x / (local.z * tanV * cam.aspect), local.y / (local.z * tanV), local.z);
+    }
+
+    [Theory]
+    [InlineData(-40f, 0f, 0f, 40f, 0f, 30f, 0f, -1f, 1f)]
+    [InlineData(0f, 0f, -60f, 0f, 0f, 60f, 0f, -1f, 0.6f)]
+    [InlineData(-30f, 2f, 5f, 26f, -3f, 45f, 0.3f, -0.8f, 1f)]
+    [InlineData(0f, 0f, 0f, 0f, 30f, 0f, 0f, -0.2f, 1f)]
+    public void FramesTwoFarApartTargets(float ax, float ay, float az, float bx, float by, float bz, float dx, float dy, float dz)
+    {
+        var a = Target("Player", new Vector3(ax, ay, az));
+        var b = Target("Guard", new Vector3(bx, by, bz));
+        var cam = MakeCamera(new Vector3(dx, dy, dz), a, b);
+        H.Step(120);
+        Assert.Equal(0f, Vector3.Angle(cam.transform.forward, new Vector3(dx, dy, dz)), 2);
+        foreach (var t in new[] { a, b })
+        {
+            var (x, y, depth) = Project(cam, t.transform.position);
+            Assert.True(depth > 0f, $"{t.name} behind the camera");
+            Assert.InRange(x, -1f, 1f);
+            Assert.InRange(y, -1f, 1f);
+        }
+        // Tight enough to be useful: the wider spread reaches at least half of the screen.
+        var pa = Project(cam, a.transform.position);
+        var pb = Project(cam, b.transform.position);
+        Assert.True(MathF.Max(MathF.Abs(pa.x - pb.x) / 2f, MathF.Abs(pa.y - pb.y) / 2f) > 0.5f);
+    }
+
+    [Fact]
+    public void MovesSmoothlyAndKeepsStillWithoutLiveTargets()
+    {
+        var far = Target("Far", new Vector3(100f, 0f, 100f));
+        var cam = MakeCamera(new Vector3(0f, -1f, 1f), far);
+        Assert.True(cam.TryGetFramingPosition(out var goal));
+        H.Step();
+        var afterOne = cam.transform.position;
+        Assert.True(afterOne.magnitude > 0f && Vector3.Distance(afterOne, goal) > 0.5f * goal.magnitude, "one frame moves part of the way");
+        H.Step(60);
+        Assert.True(Vector3.Distance(cam.transform.position, goal) < 0.01f * goal.magnitude);
+
+        Object.Destroy(far);
+        H.Step();
+        var still = cam.transform.position;
+        H.Step(10);
+        Assert.Equal(still, cam.transform.position);
+        cam.targets = Array.Empty<GameObject?>();
+        H.Step(10);
+        Assert.Equal(still, cam.transform.position);
+    }
+
+    [Fact]
+    public void DestroyedTargetsAreSkippedAndSnapPlacesAtOnce()
+    {
+        var player = Target("Player", new Vector3(0f, 0f, 0f));
+        var guard = Target("Guard", new Vector3(80f, 0f, 0f));
+        var cam = MakeCamera(new Vector3(0f, -1f, 1f), player, guard, null!);
+        var alone = MakeCamera(new Vector3(0f, -1f, 1f), player);
+        Object.Destroy(guard);
+        H.Step();
+        cam.SnapToTargets();
+        alone.SnapToTargets();
+        Assert.Equal(alone.transform.position, cam.transform.position);
+        var (x, y, _) = Project(cam, player.transform.position);
+        Assert.Equal(0f, x, 3);
+        Assert.Equal(0f, y, 3);
+    }
+}
