@@ -32,8 +32,8 @@ public interface IScriptContext : IExpressionContext
     /// <summary>Sets the String parameter's text, no ripple.</summary>
     void SetStringVal(string name, string text);
 
-    /// <summary>Sets the parameter's integer value (<c>intValue</c>) without a ripple.</summary>
-    void SetIntValue(string name, int value);
+    /// <summary>Sets the parameter's integer value without a ripple.</summary>
+    void intValue(string name, int value);
 
     /// <summary>Sets <c>isClosed</c> and, when the generator has an output parameter, its shape state to match.</summary>
     void SetClosed(bool closed);

@@ -29,7 +29,7 @@ internal sealed partial class ScriptRun
                 context.SetStringVal(name, text);
                 break;
             case ScriptParameterKind.CustomOption:
-                if (name == "Channel") context.SetIntValue(name, ShapeScript.TruncateToInt(value));
+                if (name == "Channel") context.intValue(name, ShapeScript.TruncateToInt(value));
                 break;
         }
     }

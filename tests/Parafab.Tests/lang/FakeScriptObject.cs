@@ -100,7 +100,7 @@ internal sealed class FakeScriptObject : IScriptContext
         Record("text", name, text);
     }
 
-    public void SetIntValue(string name, int value)
+    public void intValue(string name, int value)
     {
         Params[name].Number = value;
         Record("intValue", name, value);
