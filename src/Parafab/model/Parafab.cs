@@ -4,7 +4,7 @@ using PF.Lang;
 
 namespace PF.Model;
 
-/// <summary>The package's main class: version, the one shared expression parser and custom node discovery.</summary>
+/// <summary>The package's main class: version, the one shared expression parser, the older script interpreter and custom node discovery.</summary>
 public static class Parafab
 {
     public const string version = "1.05";
@@ -18,6 +18,9 @@ public static class Parafab
     public static string? ParafabAssetPath;
 
     private static readonly Lazy<PFParser> parser = new(() => new PFParser());
+
+    /// <summary>The older script interpreter; created with the package, never run by it.</summary>
+    public static readonly PFScriptParser scriptParser = new();
 
     /// <summary>The one parser every expression of the program is evaluated with, made on first use.</summary>
     public static PFParser GetMathParser() => parser.Value;
