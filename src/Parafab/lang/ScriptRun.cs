@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace PF.Lang;
@@ -57,6 +58,10 @@ internal sealed partial class ScriptRun(ExpressionParser parser, IScriptContext 
 
     private void RunPass(IList<string> lines, int depth)
     {
+        // Each nested block is one more pass on the stack; a script nested deeply enough would
+        // otherwise overflow it, which no caller could catch.
+        if (depth > ShapeScript.MaxNesting || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new ScriptException("blocks nested too deeply");
         var pass = new Pass();
         for (int i = 0; i < lines.Count; i++)
         {

@@ -16,6 +16,9 @@ public static partial class ShapeScript
     /// <summary>The largest segment count a drawing verb hands the turtle; beyond it a typo would exhaust memory.</summary>
     public const int SegmentGovernor = 100_000;
 
+    /// <summary>Blocks nested deeper than this end the run with an error rather than exhaust the stack.</summary>
+    public const int MaxNesting = 200;
+
     public const string GovernorHit = "governor hit)";
     public const string ParsingError = "parsing error";
     public const string BadBezier = "bad bezier";

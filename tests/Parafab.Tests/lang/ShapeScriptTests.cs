@@ -323,6 +323,27 @@ public class ShapeScriptTests
     }
 
     [Theory]
+    [InlineData(ShapeScript.MaxNesting, true)]
+    [InlineData(ShapeScript.MaxNesting + 1, false)]
+    public void NestingIsBoundedSoTheStackCannotOverflow(int depth, bool draws)
+    {
+        string script = string.Concat(Enumerable.Repeat("if 1\n", depth)) + "fwd 1\n" + string.Concat(Enumerable.Repeat("endif\n", depth));
+        var t = new RecordingTurtle();
+        // a small stack, to show the bound holds well before the stack runs out
+        Exception? caught = null;
+        var thread = new Thread(() =>
+        {
+            try { ShapeScript.executeCodeBloc(Shared, new FakeScriptObject(), ShapeScript.SplitLines(script), t); }
+            catch (Exception e) { caught = e; }
+        }, 512 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.Equal(draws ? "fwd(1,0)" : "", t.ToString());
+        if (draws) Assert.Null(caught);
+        else Assert.IsType<ScriptException>(caught);
+    }
+
+    [Theory]
     [InlineData(null, 0)]
     [InlineData("", 0)]
     [InlineData("fwd 1", 1)]
