@@ -7,7 +7,7 @@ namespace PF.Geometry;
 /// integer path whose last point is the pen position, and every path it has started. Coordinates
 /// passed in are world units; stored points are truncated toward zero at the current precision.
 /// </summary>
-public partial class PFTurtle
+public partial class PFTurtle : PF.Lang.IShapeTurtle
 {
     public float rotation;
     public float cos = 1f;
