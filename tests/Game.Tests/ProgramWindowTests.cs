@@ -7,16 +7,20 @@ public class ProgramWindowTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Game.dll");
 
-    [Fact]
-    public void WithoutADisplayTheProgramSaysToUseXvfbAndFails()
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":987", "cannot be reached")] // set but dead: the window library would crash on it
+    public void WithoutADisplayTheProgramSaysToUseXvfbAndFails(string? display, string why)
     {
         var (code, _, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--frames", "1" }, psi =>
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null) psi.Environment["DISPLAY"] = display;
         });
-        Assert.NotEqual(0, code);
+        Assert.Equal(3, code);
         Assert.Contains("xvfb-run", err);
+        Assert.Contains(why, err);
     }
 
     [WindowFact]

@@ -21,6 +21,8 @@ public static class EngineServices
         World.PointerPhase += PointerEvents.Run;
         World.Resetting += ResetState;
         Resources.RegisterLoader<AudioClip>((file, _) => AudioClip.LoadWav(file), ".wav");
+        // Pointer events land on colliders unless something else installed its own picker.
+        Input.PointerPicker ??= PointerEvents.PickCollider;
     }
 
     private static void ResetState()

@@ -14,15 +14,19 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     private int m_ScreenshotFrame = -1;
     private int m_Frame;
 
-    /// <summary>True when an X or Wayland display is available to open a window on.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when an X or Wayland display can be reached to open a window on.</summary>
+    public static bool HasDisplay() => DisplayProbe.Available(out _);
 
-    /// <summary>What to tell the user when there is no display.</summary>
-    public const string NoDisplayMessage =
-        "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the window cannot open. " +
-        "Run under a virtual display, for example: xvfb-run -a dotnet run --project src/Game";
+    /// <summary>What to tell the user when there is no display (and why there is none).</summary>
+    public static string NoDisplayMessage
+    {
+        get
+        {
+            DisplayProbe.Available(out var why);
+            return $"No display to open the window on ({(why.Length > 0 ? why : "none found")}). " +
+                "Run under a virtual display, for example: xvfb-run -a ./play";
+        }
+    }
 
     public RaylibBackend(string title, int width, int height, bool audio = true)
     {

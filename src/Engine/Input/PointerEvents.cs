@@ -57,4 +57,8 @@ internal static class PointerEvents
     }
 
     public static void ResetState() { s_Over = null; s_Pressed = null; }
+
+    /// <summary>The default picker: the object of the nearest collider the ray hits (triggers as the physics settings say).</summary>
+    public static GameObject? PickCollider(Ray ray) =>
+        Physics.Raycast(ray, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers) && hit.collider != null ? hit.collider.gameObject : null;
 }

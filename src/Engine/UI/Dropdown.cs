@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class Dropdown : UIElement
 {
-    public readonly List<string> options = new();
+    public List<string> options = new();
     public Color color = new(0.85f, 0.85f, 0.85f, 1f);
     public Color textColor = new(0.1f, 0.1f, 0.1f, 1f);
     public int fontSize = 20;

@@ -99,4 +99,20 @@ public class PointerEventsTests : IDisposable
         Assert.DoesNotContain(Log, l => l.StartsWith("A.Up@", StringComparison.Ordinal));
         Assert.True(log.Contains("The pointer picker threw"));
     }
+
+    [Fact]
+    public void DefaultPickerFindsCollidersUnderThePointer()
+    {
+        Input.PointerPicker = m_SavedPicker;
+        Assert.NotNull(Input.PointerPicker);
+        var box = new GameObject("Box");
+        box.transform.position = new Vector3(2, 0, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Clickable>();
+        var at = Camera.main!.WorldToScreenPoint(box.transform.position);
+        H.Backend.input.Next.MouseTo(at.x, at.y).Press();
+        H.Backend.input.After(1).MouseTo(10, 10).Release();
+        H.Step(2);
+        Assert.Equal(new[] { "Box.Enter@1", "Box.Down@1", "Box.Update@1", "Box.Exit@2", "Box.Up@2", "Box.Update@2" }, Log);
+    }
 }

@@ -200,4 +200,17 @@ public class RenderTests : IDisposable
         Assert.Equal((Color32)Color.red, (Color32)tex.GetPixel(1, 1));
         Assert.True(log.Contains("ReadPixels found nothing drawn"));
     }
+
+    [Fact]
+    public void DestroyingARenderTextureReleasesTheDeviceCopy()
+    {
+        var cam = TextureCamera();
+        var rt = cam.targetTexture!;
+        cam.Render();
+        Assert.True(H.Backend.renderDevice.ReadPixels(rt, out _));
+        Assert.True(rt.IsCreated());
+        Object.DestroyImmediate(rt);
+        Assert.False(H.Backend.renderDevice.ReadPixels(rt, out _));
+        Assert.Null(cam.targetTexture);
+    }
 }
