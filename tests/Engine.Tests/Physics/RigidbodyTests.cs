@@ -123,8 +123,39 @@ public class RigidbodyTests : WorldTest
         Assert.True(Quaternion.Angle(Quaternion.identity, box.transform.rotation) < 0.01f);
     }
 
-    public override void Dispose()
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.7f)]  // shapes off the object's origin: the body turns about their centre
+    public void MovePositionArrivesAfterOneStep(bool kinematic, float offset)
     {
-        base.Dispose();
+        var go = new GameObject("Mover");
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.center = new Vector3(0f, offset, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = kinematic;
+        rb.useGravity = false;
+        H.Step();
+        Assert.Equal(offset, rb.worldCenterOfMass.y, 4);
+        rb.MovePosition(new Vector3(1f, 2f, 3f));
+        H.Step();
+        var p = go.transform.position;
+        Assert.Equal(1f, p.x, 4); Assert.Equal(2f, p.y, 4); Assert.Equal(3f, p.z, 4);
+        Assert.Equal(p.y, rb.position.y, 4);
+        if (kinematic) Assert.Equal(Vector3.zero, rb.velocity);
+    }
+
+    [Fact]
+    public void PendulumSwingsAboutItsPivotWhenItsShapeHangsBelowTheOrigin()
+    {
+        var go = new GameObject("Bob");
+        go.transform.rotation = Quaternion.Euler(0f, 0f, 60f);
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.center = new Vector3(0f, -1f, 0f);
+        go.AddComponent<CharacterJoint>().swing1Limit = new SoftJointLimit { limit = 170f };
+        float lowest = 0f;
+        for (int i = 0; i < 60; i++) { H.Step(); lowest = MathF.Max(lowest, go.transform.up.y); }
+        Assert.True(lowest > 0.95f, $"hung down only to {lowest}");
+        Assert.True(go.transform.position.magnitude < 0.05f);
     }
 }
