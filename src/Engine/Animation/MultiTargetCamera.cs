@@ -5,7 +5,8 @@ namespace Engine;
 /// turns its object to the set viewing direction and eases it towards the position from which
 /// every live target, padded, projects inside the screen with a margin to spare. An empty list (or
 /// one whose targets are all destroyed) leaves the camera where it is; destroyed entries are skipped.
-/// The projection uses <see cref="fieldOfView"/> (vertical, degrees) and <see cref="aspect"/>.
+/// The projection is that of the object's perspective <see cref="Camera"/> (its field of view and aspect);
+/// without one, <see cref="fieldOfView"/> and <see cref="aspect"/> stand in.
 /// </summary>
 public class MultiTargetCamera : Behaviour
 {
@@ -29,10 +30,10 @@ public class MultiTargetCamera : Behaviour
 
     public float maxDistance = 500f;
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees, used when the object has no camera.</summary>
     public float fieldOfView = 60f;
 
-    /// <summary>Width over height of the screen.</summary>
+    /// <summary>Width over height of the screen, used when the object has no camera.</summary>
     public float aspect = 16f / 9f;
 
     private Vector3 m_Direction;
@@ -66,9 +67,12 @@ public class MultiTargetCamera : Behaviour
         }
         if (count == 0) return false;
 
+        var cam = GetComponent<Camera>();
+        float fov = Object.IsAlive(cam) ? cam!.fieldOfView : fieldOfView;
+        float screenAspect = Object.IsAlive(cam) ? cam!.aspect : aspect;
         float margin = Mathf.Clamp(screenMargin, 0f, 0.9f);
-        float tanV = MathF.Tan(Mathf.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad) * (1f - margin);
-        float tanH = tanV * (aspect > 0f ? aspect : 1f);
+        float tanV = MathF.Tan(Mathf.Clamp(fov, 1f, 179f) * 0.5f * Mathf.Deg2Rad) * (1f - margin);
+        float tanH = tanV * (screenAspect > 0f ? screenAspect : 1f);
         float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
 
         // The camera sits at depth zc on the centre line; each padded target needs its offset from

@@ -35,6 +35,20 @@ public sealed partial class Tween
         return FadeAlpha(material, () => material.color, c => material.color = c, endAlpha, duration);
     }
 
+    /// <summary>Fades an interface image's colour alpha.</summary>
+    public static Tween Fade(Image image, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        return FadeAlpha(image, () => image.color, c => image.color = c, endAlpha, duration);
+    }
+
+    /// <summary>Fades a text label's colour alpha.</summary>
+    public static Tween Fade(Label label, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return FadeAlpha(label, () => label.color, c => label.color = c, endAlpha, duration);
+    }
+
     /// <summary>Kills every tween on the target; returns how many were running.</summary>
     public static int Kill(Object target)
     {

@@ -130,4 +130,24 @@ public class AnimatorTests : WorldTest
         Assert.True(anim.IsPlaying(FigureClips.Idle));
         Assert.Equal(1, LogLines.Lines.Count(l => l.Contains("no joint 'Hips/Spine/Chest'")));
     }
+
+    [Fact]
+    public void FigureBodiesFollowTheJoints()
+    {
+        var figure = Figure.Build(null, "Guard");
+        var material = new Material((Shader?)null);
+        var renderers = Figure.AddBodies(figure, material);
+        Assert.Equal(Figure.jointPaths.Count(), renderers.Count);
+        Assert.All(renderers, r => Assert.Same(material, r.sharedMaterial));
+        float top = renderers.Max(r => r.bounds.max.y), bottom = renderers.Min(r => r.bounds.min.y);
+        Assert.Equal(0f, bottom, 2);
+        Assert.InRange(top, 1.9f, 2.1f);
+
+        var anim = figure.gameObject.AddComponent<Animator>();
+        FigureClips.AddTo(anim);
+        anim.Play(FigureClips.Celebrate);
+        H.Step(18);                                 // arms up, mid-hop
+        Assert.True(renderers.Max(r => r.bounds.max.y) > top + 0.3f);
+        Assert.NotNull(figure.Find(Figure.HandR + "/Body"));
+    }
 }

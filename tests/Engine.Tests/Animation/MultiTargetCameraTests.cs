@@ -90,4 +90,30 @@ public class MultiTargetCameraTests : WorldTest
         Assert.Equal(0f, x, 3);
         Assert.Equal(0f, y, 3);
     }
+
+    [Fact]
+    public void UsesTheCameraComponentsProjection()
+    {
+        var player = Target("Player", new Vector3(0f, 0f, 0f));
+        var guardA = Target("GuardA", new Vector3(-25f, 0f, 40f));
+        var guardB = Target("GuardB", new Vector3(30f, 3f, 55f));
+        var go = new GameObject("Main Camera");
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.aspect = 0.5f;                       // a phone held upright
+        var multi = go.AddComponent<MultiTargetCamera>();
+        multi.viewDirection = new Vector3(0f, -1f, 1.2f);
+        multi.targets = new[] { player, guardA, guardB };
+        H.Step(150);
+        foreach (var t in multi.targets)
+        {
+            var v = camera.WorldToViewportPoint(t!.transform.position);
+            Assert.InRange(v.x, 0f, 1f);
+            Assert.InRange(v.y, 0f, 1f);
+            Assert.True(v.z > 0f);
+        }
+        // The widest pair spans most of the narrow screen width.
+        float spread = camera.WorldToViewportPoint(guardB.transform.position).x - camera.WorldToViewportPoint(guardA.transform.position).x;
+        Assert.True(spread > 0.5f, $"spread {spread}");
+    }
 }

@@ -93,6 +93,24 @@ public class TweenTests : WorldTest
         Assert.Equal(0, Tween.activeCount);
     }
 
+    [Fact]
+    public void ImagesAndLabelsFadeTogether()
+    {
+        var ui = new GameObject("GameplayUI");
+        var image = ui.AddComponent<Image>();
+        var label = new GameObject("Level").AddComponent<Label>();
+        label.color = new Color(1f, 0.8f, 0f, 0.9f);
+        Tween.Fade(image, 0f, 1f);
+        Tween.Fade(label, 0f, 1f);
+        Assert.Equal(2, Tween.activeCount);
+        H.Step(30);
+        Assert.Equal(0.5f, image.color.a, 3);
+        Assert.Equal(0.45f, label.color.a, 3);
+        H.Step(30);
+        Assert.Equal(0f, image.color.a);
+        Assert.Equal(new Color(1f, 0.8f, 0f, 0f), label.color);
+    }
+
     private sealed class FrameStarter : Behaviour
     {
         public Action? Begin;
