@@ -17,7 +17,7 @@ public partial class Animator : Behaviour
     /// <summary>Clip played when the animator starts, when set.</summary>
     public string defaultClip = "";
 
-    /// <summary>Object whose descendants the clip paths name; this object when unset.</summary>
+    /// <summary>Object whose descendants the clip paths name; when unset, this object or the figure found below it.</summary>
     public Transform? root;
 
     /// <summary>Playback speed of every clip.</summary>

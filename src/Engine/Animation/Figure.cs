@@ -95,6 +95,16 @@ public static class Figure
         return renderers;
     }
 
+    /// <summary>
+    /// The figure root at or below an object: the object itself when it has the hips joint, else the
+    /// parent of the first "Hips" below it, else the object.
+    /// </summary>
+    public static Transform FindRoot(Transform t)
+    {
+        if (t.Find(Hips) != null) return t;
+        return t.FindDeep(Hips)?.parent ?? t;
+    }
+
     /// <summary>Every joint path, parents before children.</summary>
     public static IEnumerable<string> jointPaths => s_Joints.Select(j => j.path);
 

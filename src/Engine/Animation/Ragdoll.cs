@@ -16,7 +16,7 @@ public class Ragdoll : Behaviour
     /// <summary>0..1: lower lets the joints sway loosely with the body's motion.</summary>
     public float muscleWeight = 1f;
 
-    /// <summary>Figure root (the object whose descendants are the joints); this object when unset.</summary>
+    /// <summary>Figure root (the object whose descendants are the joints); found below this object when unset.</summary>
     public Transform? root;
 
     /// <summary>Spring stiffness of the sway at full muscle (per second squared).</summary>
@@ -44,6 +44,7 @@ public class Ragdoll : Behaviour
     };
 
     private readonly List<JointState> m_Joints = new();
+    private Transform? m_Top;
     private bool m_Bound, m_HasLast, m_HasVelocity;
     private Vector3 m_LastPosition, m_LastVelocity, m_Sway, m_SwayVelocity;
 
@@ -77,7 +78,7 @@ public class Ragdoll : Behaviour
     {
         if (m_Bound) return;
         m_Bound = true;
-        var top = Object.IsAlive(root) ? root! : transform;
+        var top = m_Top = Object.IsAlive(root) ? root! : Figure.FindRoot(transform);
         foreach (var (path, lean, droop) in s_Shares)
             if (top.Find(path) is { } j)
                 m_Joints.Add(new JointState { joint = j, lean = lean, droop = droop, basePose = j.localRotation, written = j.localRotation });
@@ -114,7 +115,7 @@ public class Ragdoll : Behaviour
     {
         float slack = 1f - Mathf.Clamp01(pinWeight);
         var up = Vector3.up;
-        var top = Object.IsAlive(root) ? root! : transform;
+        var top = Object.IsAlive(m_Top) ? m_Top! : transform;
         var forward = Vector3.ProjectOnPlane(top.forward, up);
         forward = forward.sqrMagnitude > 1e-6f ? forward.normalized : Vector3.forward;
         float lean = Mathf.Min(m_Sway.magnitude * leanPerUnit, maxLean);

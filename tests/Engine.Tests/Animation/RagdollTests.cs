@@ -15,8 +15,7 @@ public class RagdollTests : WorldTest
         var go = new GameObject("Guard");
         var figure = Figure.Build(go.transform);
         var mover = go.AddComponent<Mover>();
-        var ragdoll = go.AddComponent<Ragdoll>();
-        ragdoll.root = figure;
+        var ragdoll = go.AddComponent<Ragdoll>();     // finds the figure below its object
         ragdoll.SetWeights(pin, muscle);
         return (ragdoll, mover, figure);
     }
@@ -78,7 +77,6 @@ public class RagdollTests : WorldTest
     {
         var (ragdoll, _, figure) = MakeGuard(0.4f, 1f);
         var anim = figure.parent!.gameObject.AddComponent<Animator>();
-        anim.root = figure;
         FigureClips.AddTo(anim);
         anim.Play(FigureClips.Teeter);
         var spine = figure.Find(Figure.Spine)!;
