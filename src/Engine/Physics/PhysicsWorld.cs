@@ -121,8 +121,7 @@ internal static partial class PhysicsWorld
             if (c.m_OwnsBody) s_world.Remove(body);
             else
             {
-                foreach (var s in c.m_Shapes)
-                    if (s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                body.RemoveShapes(c.m_Shapes.Where(s => s.RigidBody == body).ToList(), MassInertiaUpdateMode.Preserve);
             }
         }
         var rb = c.m_Attached;
@@ -159,9 +158,10 @@ internal static partial class PhysicsWorld
     private static void AddShapes(Collider c, RigidBody body, List<RigidBodyShape> shapes)
     {
         c.m_Body = body;
+        // One call for all: a terrain or mesh brings many thousands of triangles.
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in shapes)
         {
-            body.AddShape(s, MassInertiaUpdateMode.Preserve);
             c.m_Shapes.Add(s);
             s_shapeOwner[s] = c;
             s_shapeById[s.ShapeId] = c;
@@ -237,6 +237,24 @@ internal static partial class PhysicsWorld
         body.Position = (bt.position + bt.rotation * centre).ToJ();
         rb.m_SyncPos = bt.position;
         rb.m_SyncRot = bt.rotation;
+    }
+
+    /// <summary>Swaps the shapes of the terrain tiles whose heights changed.</summary>
+    private static void PatchTerrain(TerrainCollider tc)
+    {
+        var body = tc.m_Body!;
+        var changes = tc.Patch();
+        if (changes.Count == 0) return;
+        // One removal and one addition: the library's shape list is searched on every call.
+        var gone = new List<RigidBodyShape>();
+        var added = new List<RigidBodyShape>();
+        foreach (var (old, fresh) in changes) { gone.AddRange(old); added.AddRange(fresh); }
+        foreach (var s in gone) { s_shapeOwner.Remove(s); s_shapeById.Remove(s.ShapeId); }
+        body.RemoveShapes(gone, MassInertiaUpdateMode.Preserve);
+        body.AddShapes(added, MassInertiaUpdateMode.Preserve);
+        foreach (var s in added) { s_shapeOwner[s] = tc; s_shapeById[s.ShapeId] = tc; }
+        tc.m_Shapes.Clear();
+        foreach (var tile in tc.m_Tiles) tc.m_Shapes.AddRange(tile);
     }
 
     private static void ApplyMaterial(Collider c)
@@ -361,7 +379,14 @@ internal static partial class PhysicsWorld
     {
         if (s_world == null) return;
         foreach (var c in s_watched)
-            if ((c is MeshCollider m && m.MeshChanged) || (c is TerrainCollider tc && tc.DataChanged)) s_dirty.Add(c);
+        {
+            if (c is MeshCollider m && m.MeshChanged) s_dirty.Add(c);
+            else if (c is TerrainCollider tc && tc.DataChanged)
+            {
+                if (tc.CanPatch && !s_dirty.Contains(c) && tc.ChangedTiles * 2 <= tc.m_Tiles.Length) PatchTerrain(tc);
+                else s_dirty.Add(c);
+            }
+        }
         foreach (var c in s_colliders)
         {
             if (c.m_Body == null) continue;

@@ -14,7 +14,40 @@ public class TerrainData : Object
     private Vector3 m_Size = new(1000f, 600f, 1000f);
     private float[] m_Heights = new float[33 * 33];
 
+    /// <summary>Cells per side of one collision tile: a height change rebuilds only the tiles it touches.</summary>
+    internal const int TileCells = 32;
+
+    private int[] m_TileVersion = new int[1];
+
     public TerrainData() { name = "TerrainData"; }
+
+    /// <summary>Bumped when the resolution or size changes: every tile is new then.</summary>
+    internal int layoutVersion { get; private set; }
+
+    internal int tilesPerSide => (m_Resolution - 2) / TileCells + 1;
+
+    /// <summary>The data version at which a tile's heights last changed.</summary>
+    internal int TileVersion(int tile) => m_TileVersion[tile];
+
+    private void NewLayout()
+    {
+        version++;
+        layoutVersion++;
+        m_TileVersion = new int[tilesPerSide * tilesPerSide];
+        Array.Fill(m_TileVersion, version);
+    }
+
+    /// <summary>Marks the tiles whose cells use any sample in the given range.</summary>
+    private void TouchTiles(int x0, int y0, int x1, int y1)
+    {
+        int per = tilesPerSide;
+        // A sample is a corner of the cells on both of its sides.
+        int c0 = Math.Clamp(x0 - 1, 0, m_Resolution - 2) / TileCells, c1 = Math.Clamp(x1, 0, m_Resolution - 2) / TileCells;
+        int r0 = Math.Clamp(y0 - 1, 0, m_Resolution - 2) / TileCells, r1 = Math.Clamp(y1, 0, m_Resolution - 2) / TileCells;
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+                m_TileVersion[r * per + c] = version;
+    }
 
     /// <summary>Bumped on every change of heights, resolution or size; terrains and colliders rebuild on it.</summary>
     public int version { get; private set; }
@@ -29,7 +62,7 @@ public class TerrainData : Object
             if (v != value) Log.Warning($"Terrain '{name}': heightmap resolution {value} is outside {MinResolution}..{MaxResolution}; using {v}");
             m_Resolution = v;
             m_Heights = new float[v * v];
-            version++;
+            NewLayout();
         }
     }
 
@@ -45,7 +78,7 @@ public class TerrainData : Object
                 return;
             }
             m_Size = value;
-            version++;
+            NewLayout();
         }
     }
 
@@ -97,7 +130,9 @@ public class TerrainData : Object
             }
         }
         if (dropped > 0) Log.Warning($"Terrain '{name}': {dropped} heights written at ({xBase}, {yBase}) fall outside the {m_Resolution}×{m_Resolution} map and were dropped");
+        if (rows == 0 || cols == 0) return;
         version++;
+        TouchTiles(xBase, yBase, xBase + cols - 1, yBase + rows - 1);
     }
 
     /// <summary>The world height (normalised × size.y) of one sample; coordinates are clamped to the map.</summary>

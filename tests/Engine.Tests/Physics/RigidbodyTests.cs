@@ -159,3 +159,19 @@ public class RigidbodyTests : WorldTest
         Assert.True(go.transform.position.magnitude < 0.05f);
     }
 }
+
+public class SceneGravityTests : WorldTest
+{
+    [Fact]
+    public void SceneFilesSetGravityAndScenesWithoutItKeepIt()
+    {
+        using var content = new TempContent();
+        SceneFiles.Install();
+        content.Write("scenes/Heavy.json", "{\"name\":\"Heavy\",\"gravity\":[0,-18,0],\"objects\":[]}");
+        content.Write("scenes/Plain.json", "{\"name\":\"Plain\",\"objects\":[]}");
+        Assert.True(SceneManager.LoadSceneImmediate("Heavy"));
+        Assert.Equal(new Vector3(0f, -18f, 0f), Engine.Physics.gravity);
+        Assert.True(SceneManager.LoadSceneImmediate("Plain"));
+        Assert.Equal(-18f, Engine.Physics.gravity.y);
+    }
+}

@@ -92,4 +92,27 @@ public class TerrainTests : WorldTest
         go.SetActive(false);
         Assert.Null(Engine.Terrain.activeTerrain);
     }
+
+    [Theory]
+    [InlineData(30, 30)]  // across the corner of four collision tiles
+    [InlineData(2, 40)]
+    public void BlockWritesReachTheColliderWhereverTheyFall(int x, int y)
+    {
+        var data = Data(65, 64f, 10f, 64f);
+        Engine.Terrain.CreateTerrainGameObject(data);
+        Assert.True(Engine.Physics.Raycast(new Vector3(20.3f, 50f, 20.2f), Vector3.down, out var before, 100f));
+        Assert.Equal(50f, before.distance, 2);
+
+        var block = new float[5, 5];
+        for (int r = 0; r < 5; r++) for (int c = 0; c < 5; c++) block[r, c] = 1f;
+        data.SetHeights(x, y, block);
+        Assert.True(Engine.Physics.Raycast(new Vector3(x + 2.3f, 50f, y + 2.2f), Vector3.down, out var raised, 100f));
+        Assert.Equal(40f, raised.distance, 2);
+        Assert.True(Engine.Physics.Raycast(new Vector3(50.3f, 50f, 10.2f), Vector3.down, out var flat, 100f));
+        Assert.Equal(50f, flat.distance, 2);
+
+        data.SetHeights(x, y, new float[5, 5]);
+        Assert.True(Engine.Physics.Raycast(new Vector3(x + 2.3f, 50f, y + 2.2f), Vector3.down, out var lowered, 100f));
+        Assert.Equal(50f, lowered.distance, 2);
+    }
 }
