@@ -69,6 +69,20 @@ quad.transform.position = new Vector3(100, 0.5f, 0);
 quad.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Quad(2f, 1f);
 quad.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = Color.green };
 
+// A texture whose bottom row is blue and top row white, on a quad in the scene and on an image.
+var stripes = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+stripes.SetPixels(new[] { Color.blue, Color.blue, Color.white, Color.white });
+stripes.Apply();
+var poster = new GameObject("Poster");
+poster.transform.position = new Vector3(-2f, 0f, 0f);
+poster.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Quad(1f, 2f);
+poster.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = stripes };
+var image = new GameObject("Image").AddComponent<Image>();
+image.anchor = new Vector2(1, 1); image.pivot = new Vector2(1, 1);
+image.anchoredPosition = new Vector2(-10, -10);
+image.size = new Vector2(40, 80);
+image.texture = stripes;
+
 // A sound with no device must not fail.
 var tone = AudioClip.Create("tone", 4410, 1, 44100)!;
 cube.AddComponent<AudioSource>().PlayOneShot(tone);
@@ -83,6 +97,7 @@ read.Apply();
 RenderTexture.active = null;
 File.WriteAllBytes(Path.Combine(outDir, "target.png"), read.EncodeToPNG());
 
+static float[] Point(Vector3 p) => new[] { p.x, p.y };
 string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 var cubeAt = cam.WorldToScreenPoint(cube.transform.position);
 var report = new Dictionary<string, object>
@@ -95,6 +110,10 @@ var report = new Dictionary<string, object>
     ["label"] = new[] { label.screenRect.x, label.screenRect.y, label.screenRect.width, label.screenRect.height },
     ["slider"] = new[] { slider.screenRect.x, slider.screenRect.y, slider.screenRect.width, slider.screenRect.height },
     ["wallVertices"] = wallMesh.vertexCount,
+    ["posterTop"] = Point(cam.WorldToScreenPoint(new Vector3(-2f, 0.5f, 0f))),
+    ["posterBottom"] = Point(cam.WorldToScreenPoint(new Vector3(-2f, -0.5f, 0f))),
+    ["imageTop"] = new[] { image.screenRect.center.x, image.screenRect.y + 60f },
+    ["imageBottom"] = new[] { image.screenRect.center.x, image.screenRect.y + 20f },
 };
 File.WriteAllText(Path.Combine(outDir, "probe.json"), JsonSerializer.Serialize(report));
 Console.WriteLine($"Probe drew {ran} frames; cube at {F(cubeAt.x)}, {F(cubeAt.y)}.");

@@ -15,7 +15,16 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    // Xlib is not safe to call from several threads at once, and the answer holds for the process.
+    private static readonly Lazy<(bool Ok, string Problem)> s_Result = new(() => (Check(out var p), p), LazyThreadSafetyMode.ExecutionAndPublication);
+
     public static bool Available(out string problem)
+    {
+        (bool ok, problem) = s_Result.Value;
+        return ok;
+    }
+
+    private static bool Check(out string problem)
     {
         problem = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;

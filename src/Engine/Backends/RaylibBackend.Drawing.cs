@@ -10,7 +10,7 @@ public sealed partial class RaylibBackend
     private RL.Shader m_Shader;
     private RL.Material m_Material;
     private RL.Texture2D m_White;
-    private int m_LocLit, m_LocSunDir, m_LocSunColor, m_LocAmbient, m_LocFogMode, m_LocFogColor, m_LocFogDensity, m_LocFogStart, m_LocFogEnd, m_LocViewPos;
+    private int m_LocTexST, m_LocLit, m_LocSunDir, m_LocSunColor, m_LocAmbient, m_LocFogMode, m_LocFogColor, m_LocFogDensity, m_LocFogStart, m_LocFogEnd, m_LocViewPos;
 
     private unsafe void LoadDrawing()
     {
@@ -19,6 +19,7 @@ public sealed partial class RaylibBackend
         m_White = m_Material.Maps[0].Texture;
         m_Material.Shader = m_Shader;
         m_LocLit = RL.Raylib.GetShaderLocation(m_Shader, "lit");
+        m_LocTexST = RL.Raylib.GetShaderLocation(m_Shader, "texST");
         m_LocSunDir = RL.Raylib.GetShaderLocation(m_Shader, "sunDirection");
         m_LocSunColor = RL.Raylib.GetShaderLocation(m_Shader, "sunColor");
         m_LocAmbient = RL.Raylib.GetShaderLocation(m_Shader, "ambient");
@@ -84,6 +85,8 @@ public sealed partial class RaylibBackend
             bool lit = !(sprite || shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Hidden/", StringComparison.Ordinal));
             bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
             RL.Raylib.SetShaderValue(m_Shader, m_LocLit, lit ? 1 : 0, RL.ShaderUniformDataType.Int);
+            var ts = mat.mainTextureScale; var to = mat.mainTextureOffset;
+            RL.Raylib.SetShaderValue(m_Shader, m_LocTexST, new System.Numerics.Vector4(ts.x, ts.y, to.x, to.y), RL.ShaderUniformDataType.Vec4);
             m_Material.Maps[0].Color = ToRl(mat.color);
             m_Material.Maps[0].Texture = TextureFor(mat.mainTexture) ?? m_White;
             if (sprite) RL.Rlgl.DisableBackfaceCulling();

@@ -37,6 +37,8 @@ internal static class SoftwareRaster
         bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
         var tex = mat.mainTexture as Texture2D;
         var baseColor = mat.color;
+        var texScale = mat.mainTextureScale;
+        var texOffset = mat.mainTextureOffset;
         var L = v.lighting;
         var vp = v.viewport;
 
@@ -86,8 +88,10 @@ internal static class SoftwareRaster
                     if (cols.Length == verts.Length) col *= cols[a] * wA + cols[b] * wB + cols[c] * wC;
                     if (tex != null && uvs.Length == verts.Length)
                     {
-                        var uv = uvs[a] * wA + uvs[b] * wB + uvs[c] * wC;
-                        col *= tex.GetPixelBilinear(uv.x, uv.y);
+                        var uv = (uvs[a] * wA + uvs[b] * wB + uvs[c] * wC) * texScale + texOffset;
+                        col *= tex.filterMode == FilterMode.Point
+                            ? tex.GetPixel((int)MathF.Floor(uv.x * tex.width), (int)MathF.Floor(uv.y * tex.height))
+                            : tex.GetPixelBilinear(uv.x, uv.y);
                     }
                     if (L.Fog)
                     {

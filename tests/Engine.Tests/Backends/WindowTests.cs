@@ -86,6 +86,19 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void TexturesShowUprightInTheSceneAndInTheInterface()
+    {
+        var p = s_Probe.Value;
+        foreach (var (top, bottom) in new[] { ("posterTop", "posterBottom"), ("imageTop", "imageBottom") })
+        {
+            var t = Floats(p.Report, top);
+            var b = Floats(p.Report, bottom);
+            Assert.Equal((Color32)Color.white, (Color32)p.Screen.GetPixel((int)t[0], (int)t[1]));
+            Assert.Equal((Color32)Color.blue, (Color32)p.Screen.GetPixel((int)b[0], (int)b[1]));
+        }
+    }
+
+    [WindowFact]
     public void RenderTextureReadsBackTheDrawnColourUpright()
     {
         var t = s_Probe.Value.Target;

@@ -213,4 +213,26 @@ public class RenderTests : IDisposable
         Assert.False(H.Backend.renderDevice.ReadPixels(rt, out _));
         Assert.Null(cam.targetTexture);
     }
+
+    [Fact]
+    public void TextureSamplesUprightWithScaleAndOffset()
+    {
+        var tex = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+        tex.SetPixels(new[] { Color.red, Color.green, Color.white, Color.white });
+        tex.Apply();
+        var cam = TextureCamera();
+        cam.orthographic = true;
+        cam.orthographicSize = 1f;
+        var quad = Shape(PrimitiveMeshes.Quad(2f, 2f), Color.white, Vector3.zero, "Unlit/Texture");
+        var mat = quad.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        mat.mainTexture = tex;
+        cam.Render();
+        var read = Read(cam.targetTexture!);
+        Assert.Equal((Color32)Color.red, (Color32)read.GetPixel(8, 8));
+        Assert.Equal((Color32)Color.green, (Color32)read.GetPixel(56, 8));
+        Assert.Equal((Color32)Color.white, (Color32)read.GetPixel(8, 56));
+        mat.mainTextureOffset = new Vector2(0.5f, 0f);
+        cam.Render();
+        Assert.Equal((Color32)Color.green, (Color32)Read(cam.targetTexture!).GetPixel(8, 8));
+    }
 }
