@@ -7,66 +7,50 @@ namespace Game;
 public sealed partial class GameManager
 {
     /// <summary>The multi-target camera; its targets follow <see cref="camTargets"/>.</summary>
-    public Component? camMulit;
+    public MultiTargetCamera? camMulit;
 
     /// <summary>The player; its throw height is set at level start.</summary>
     public Behaviour? player;
 
     /// <summary>The label that shows the level number.</summary>
-    public Component? levelText;
+    public Label? levelText;
 
     /// <summary>Interface images and labels faded out at the end of a level.</summary>
-    public Component[] gameplayUI = Array.Empty<Component>();
-    public Component[] gameplayUIText = Array.Empty<Component>();
+    public Image[] gameplayUI = Array.Empty<Image>();
+    public Label[] gameplayUIText = Array.Empty<Label>();
 
     /// <summary>Renderers that all receive the chosen background material.</summary>
-    public Component[] bgs = Array.Empty<Component>();
+    public MeshRenderer[] bgs = Array.Empty<MeshRenderer>();
 
-    /// <summary>The camera's target array as last handed over.</summary>
-    public GameObject[] cameraTargets { get; private set; } = Array.Empty<GameObject>();
-
-    /// <summary>The level label's text as last set.</summary>
-    public string levelLabel { get; private set; } = "";
-
-    /// <summary>The background material as last chosen.</summary>
-    public Material? backgroundMaterial { get; private set; }
-
-    /// <summary>The fades started by the last <see cref="hideGameplayUI"/>, in start order.</summary>
-    public IReadOnlyList<Component> fading => m_Fading;
-
-    private readonly List<Component> m_Fading = new();
+    public const float FadeSeconds = 1f;
 
     /// <summary>Hands the camera a new target array holding <see cref="camTargets"/> in list order.</summary>
     public void PrepareCameras()
     {
-        cameraTargets = camTargets.ToArray();
+        if (camMulit != null) camMulit.targets = camTargets.ToArray();
     }
 
     /// <summary>Fades every interface image, then every interface label, to transparent over 1 s.</summary>
     public void hideGameplayUI()
     {
-        m_Fading.Clear();
-        foreach (var image in gameplayUI) FadeOut(image);
-        foreach (var label in gameplayUIText) FadeOut(label);
+        foreach (var image in gameplayUI)
+            if (image != null) Tween.FadeAlpha(image, () => image.color, c => image.color = c, 0f, FadeSeconds);
+        foreach (var label in gameplayUIText)
+            if (label != null) Tween.FadeAlpha(label, () => label.color, c => label.color = c, 0f, FadeSeconds);
     }
 
-    private void FadeOut(Component? widget)
-    {
-        if (widget == null) return;
-        m_Fading.Add(widget);
-    }
-
+    // The player component is built on its own; the manager needs only its throw height.
     private IThrowingPlayer? Thrower() =>
         player == null ? null : player as IThrowingPlayer ?? player.GetComponent<IThrowingPlayer>();
 
     private void SetLevelText(string text)
     {
-        levelLabel = text;
+        if (levelText != null) levelText.text = text;
     }
 
-    private void SetRendererMaterial(Component? renderer, Material material)
+    private static void SetRendererMaterial(MeshRenderer? renderer, Material material)
     {
-        backgroundMaterial = material;
+        if (renderer != null) renderer.sharedMaterial = material;
     }
 
     private static void SelectionPulse() => Haptics.Selection();

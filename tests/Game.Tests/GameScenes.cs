@@ -29,7 +29,7 @@ public static class GameScenes
         var manager = $$"""
             { "id": "gm", "name": "GameManager", "components": [ { "type": "GameManager",
                 "levelManager": { "ref": "levels" }, "player": { "ref": "player" },
-                "levelText": { "ref": "label" },
+                "levelText": { "ref": "label" }, "camMulit": { "ref": "camera" },
                 "gameplayUI": [ {{Refs("image", uiImages)}} ], "gameplayUIText": [ {{Refs("text", uiLabels)}} ],
                 "bgMatls": [ {{Assets(materials)}} ], "bgs": [ {{Refs("bg", renderers)}} ] } ] }
             """;
@@ -49,8 +49,9 @@ public static class GameScenes
 
         var rest = $$"""
             { "id": "player", "name": "Player", "components": [ { "type": "Game.Tests.FakePlayer" } ] },
-            { "id": "label", "name": "LevelLabel", "components": [ { "type": "Game.Tests.FakeWidget" } ] },
-            {{Join(Objects("image", uiImages, "Game.Tests.FakeWidget"), Objects("text", uiLabels, "Game.Tests.FakeWidget"), Objects("bg", renderers, "Game.Tests.FakeRenderer"))}}
+            { "id": "label", "name": "LevelLabel", "components": [ { "type": "Label" } ] },
+            { "id": "camera", "name": "Camera", "position": [0, 10, -10], "components": [ { "type": "MultiTargetCamera" } ] },
+            {{Join(Objects("image", uiImages, "Image"), Objects("text", uiLabels, "Label"), Objects("bg", renderers, "MeshRenderer"))}}
             { "id": "levels", "name": "Levels", "components": [ { "type": "LevelManager", "levels": [ {{Refs("level", guardsPerLevel.Length)}} ] } ],
               "children": [ {{levels}} ] }
             """;

@@ -25,6 +25,10 @@ public class LevelFlowTests : GameWorldTest
             Assert.Equal(i == index, levels[i].gameObject.activeSelf);
     }
 
+    /// <summary>The one material every background renderer shows.</summary>
+    private static string? Background(GameManager gm) =>
+        Assert.Single(gm.bgs.Select(r => r.sharedMaterial?.name).Distinct());
+
     [Fact]
     public void FirstLaunchCountsTheLaunchAndStartsLevelZero()
     {
@@ -40,13 +44,13 @@ public class LevelFlowTests : GameWorldTest
         var gm = GameManager.instance!;
         Assert.Equal(0, gm.LEVEL);
         AssertOnlyActive(gm, 0);
-        Assert.Equal("LEVEL 1", gm.levelLabel);
-        Assert.Equal("bg0", gm.backgroundMaterial!.name);
+        Assert.Equal("LEVEL 1", gm.levelText!.text);
+        Assert.Equal("bg0", Background(gm));
         Assert.Equal(new[] { "start 0" }, Reports());
         Assert.Equal(1, Preferences.GetInt(BLManager.PLAYER_GAME_COUNT));
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(6f, ((FakePlayer)gm.player!).constantHeightVelocity);
-        Assert.Equal(new[] { "Player", "L0G0", "L0G1" }, gm.cameraTargets.Select(t => t.name));
+        Assert.Equal(new[] { "Player", "L0G0", "L0G1" }, gm.camMulit!.targets.Select(t => t.name));
 
         // The launcher and the hub beside it outlive the load.
         Assert.NotNull(GameObject.Find("Loader"));
@@ -72,8 +76,8 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal(index, gm.LEVEL);
         AssertOnlyActive(gm, index);
         Assert.Equal(index, gm.levelManager!.currentLevel);
-        Assert.Equal(label, gm.levelLabel);
-        Assert.Equal(background, gm.backgroundMaterial!.name);
+        Assert.Equal(label, gm.levelText!.text);
+        Assert.Equal(background, Background(gm));
         Assert.Equal(new[] { $"start {index}" }, Reports());
         Assert.Equal(6f + index, ((FakePlayer)gm.player!).constantHeightVelocity);
     }
@@ -91,7 +95,7 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal(new[] { "L1G0", "L1G2", "L1G3" }, guards.Select(g => g.name));
         Assert.Same(Levels(gm)[1].GetGuards(), guards);
         Assert.Equal(new[] { "Player", "L1G0", "L1G2", "L1G3" }, gm.camTargets.Select(t => t.name));
-        Assert.Equal(gm.camTargets, gm.cameraTargets);
+        Assert.Equal(gm.camTargets, gm.camMulit!.targets);
     }
 
     [Fact]
@@ -102,15 +106,15 @@ public class LevelFlowTests : GameWorldTest
         var guard = gm.camTargets[1];
         gm.camTargets.Add(guard);
 
-        var before = gm.cameraTargets;
+        var before = gm.camMulit!.targets;
         var stranger = new GameObject("Stranger");
         gm.RemoveCamTarget(stranger);
         Assert.Equal(new[] { "Player", "L0G0", "L0G1", "L0G0" }, gm.camTargets.Select(t => t.name));
-        Assert.NotSame(before, gm.cameraTargets);
-        Assert.Equal(gm.camTargets, gm.cameraTargets);
+        Assert.NotSame(before, gm.camMulit!.targets);
+        Assert.Equal(gm.camTargets, gm.camMulit!.targets);
 
         gm.RemoveCamTarget(guard);
-        Assert.Equal(new[] { "Player", "L0G1", "L0G0" }, gm.cameraTargets.Select(t => t.name));
+        Assert.Equal(new[] { "Player", "L0G1", "L0G0" }, gm.camMulit!.targets.Select(t => t.name));
     }
 
     [Fact]
@@ -125,13 +129,21 @@ public class LevelFlowTests : GameWorldTest
         gm.loadSameLevelInTime(2.5f);
         gm.LevelComplete();
 
-        Assert.Equal(new[] { "image0", "image1", "text0" }, gm.fading.Select(w => w.name));
         Assert.Equal(1, Preferences.GetInt("level"));
         Assert.Equal(new[] { "start 0", "finish true 0" }, Reports());
         Assert.False(hub!.HasGameStarted);
         Assert.Equal(1, Haptics.Count(HapticType.Selection));
 
-        H.StepSeconds(2.4f);
+        // The interface fades out over 1 s, keeping its colours.
+        var widgets = gm.gameplayUI.Select(i => (Func<Color>)(() => i.color))
+            .Concat(gm.gameplayUIText.Select(l => (Func<Color>)(() => l.color))).ToArray();
+        Assert.Equal(3, widgets.Length);
+        H.StepSeconds(0.5f);
+        Assert.All(widgets, c => Assert.InRange(c().a, 0.05f, 0.95f));
+        H.StepSeconds(0.6f);
+        Assert.All(widgets, c => Assert.Equal(new Color(1, 1, 1, 0), c()));
+
+        H.StepSeconds(1.3f);
         Assert.Same(gm, GameManager.instance);
         Assert.True(H.StepUntil(() => GameManager.instance != gm, 12));
 
@@ -139,8 +151,8 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal("Main", SceneManager.GetActiveScene().name);
         Assert.Equal(1, next.LEVEL);
         AssertOnlyActive(next, 1);
-        Assert.Equal("LEVEL 2", next.levelLabel);
-        Assert.Equal("bg1", next.backgroundMaterial!.name);
+        Assert.Equal("LEVEL 2", next.levelText!.text);
+        Assert.Equal("bg1", Background(next));
         Assert.Same(hub, BLManager.instance);
         Assert.Equal(new[] { "start 0", "finish true 0", "start 1" }, Reports());
         Assert.Equal(2, Preferences.GetInt(BLManager.PLAYER_GAME_COUNT));
@@ -157,7 +169,7 @@ public class LevelFlowTests : GameWorldTest
         gm.LevelComplete();
         Assert.True(H.StepUntil(() => GameManager.instance != gm, 5));
         Assert.Equal(0, GameManager.instance!.LEVEL);
-        Assert.Equal("LEVEL 4", GameManager.instance.levelLabel);
+        Assert.Equal("LEVEL 4", GameManager.instance.levelText!.text);
     }
 
     [Fact]
@@ -172,7 +184,7 @@ public class LevelFlowTests : GameWorldTest
         var gm = Launch();
 
         Assert.Equal(1, gm.LEVEL);
-        Assert.Equal("LEVEL 2", gm.levelLabel);
+        Assert.Equal("LEVEL 2", gm.levelText!.text);
         Assert.Equal(2, Preferences.GetInt("numTimesPlayed"));
         Assert.DoesNotContain(LogLines.Entries, e => e.Level == LogLevel.Error);
     }
@@ -188,8 +200,8 @@ public class LevelFlowTests : GameWorldTest
         var error = Assert.Single(LogLines.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("no levels", error.Message);
         Assert.Equal(0, gm.LEVEL);
-        Assert.Equal("LEVEL 6", gm.levelLabel);
-        Assert.Equal(new[] { "Player" }, gm.cameraTargets.Select(t => t.name));
+        Assert.Equal("LEVEL 6", gm.levelText!.text);
+        Assert.Equal(new[] { "Player" }, gm.camMulit!.targets.Select(t => t.name));
         Assert.Equal(new[] { "start 0" }, Reports());
     }
 
@@ -202,7 +214,7 @@ public class LevelFlowTests : GameWorldTest
 
         var error = Assert.Single(LogLines.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("no background materials", error.Message);
-        Assert.Null(gm.backgroundMaterial);
+        Assert.Null(Background(gm));
         AssertOnlyActive(gm, 0);
 
         // No renderers and no materials is a scene without a background: nothing to say.

@@ -7,6 +7,10 @@ public class ProgramWindowTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Game.dll");
 
+    // The first scene counts the launch in the preferences: keep test runs out of the user's file.
+    private static void OwnPreferences(System.Diagnostics.ProcessStartInfo psi) =>
+        psi.Environment[Preferences.PathVariable] = Path.Combine(Path.GetTempPath(), $"game-prefs-{Environment.ProcessId}.json");
+
     [Theory]
     [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
     [InlineData(":987", "cannot be reached")] // set but dead: the window library would crash on it
@@ -17,6 +21,7 @@ public class ProgramWindowTests
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
             if (display != null) psi.Environment["DISPLAY"] = display;
+            OwnPreferences(psi);
         });
         Assert.Equal(3, code);
         Assert.Contains("xvfb-run", err);
@@ -29,7 +34,7 @@ public class ProgramWindowTests
         var path = Path.Combine(Path.GetTempPath(), $"game-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--screenshot", path, "--frames", "3" });
+            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--screenshot", path, "--frames", "3" }, OwnPreferences);
             Assert.True(code == 0, $"exit {code}: {output} {err}");
             var shot = new Texture2D(1, 1);
             Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
@@ -44,7 +49,7 @@ public class ProgramWindowTests
         var path = Path.Combine(Path.GetTempPath(), $"game-headless-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--headless", "--screenshot", path, "--frames", "2" });
+            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--headless", "--screenshot", path, "--frames", "2" }, OwnPreferences);
             Assert.True(code == 0, $"exit {code}: {output} {err}");
             Assert.True(File.Exists(path));
         }

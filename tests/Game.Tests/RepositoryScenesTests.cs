@@ -17,7 +17,10 @@ public class RepositoryScenesTests : GameWorldTest
 
         Assert.True(H.StepUntil(() => SceneManager.GetActiveScene().name == "Main", 30));
         Assert.DoesNotContain(LogLines.Entries, e => e.Level == LogLevel.Error);
-        Assert.NotNull(GameManager.instance);
+        var gm = GameManager.instance;
+        Assert.NotNull(gm);
+        Assert.Equal("LEVEL 1", gm!.levelText!.text);
+        Assert.NotNull(gm.camMulit);
         Assert.True(BLManager.instance!.HasGameStarted);
     }
 }
