@@ -94,6 +94,11 @@ public abstract class Generator
 
     public virtual void deleteRequested() { }
 
+    /// <summary>The value to store for a float edit of p; the base keeps it.</summary>
+    public virtual float validateFloatValue(PFParameter p, float v) => v;
+
+    public virtual void parameterWasModified(PFParameter p) { }
+
     public virtual void onInputMeshAttachedWithBounds(PFParametricObject po)
     {
         if (parametricObject != null) parametricObject.inputHasBeenAttached = true;

@@ -67,15 +67,27 @@ public class PFRelation
         if (m_pB != null && !m_pB.relations.Contains(this)) m_pB.relations.Add(this);
     }
 
-    /// <summary>Re-keys both ends and their keys inside the expressions; nothing unless both GUIDs are in the table.</summary>
+    /// <summary>
+    /// Re-keys a relation copied with both its parameters: every key of the table is rewritten in
+    /// both expressions (an expression may name further copied parameters besides its own end), so
+    /// the copy is not tied to the original. Nothing changes unless both GUIDs are in the table.
+    /// </summary>
     public void remapGuids(Dictionary<string, string> guidMap)
     {
         if (pA_guid == null || pB_guid == null) return;
-        if (!guidMap.TryGetValue(pA_guid, out var newA) || !guidMap.TryGetValue(pB_guid, out var newB)) return;
-        expression_AB = expression_AB?.Replace(ParafabUtils.guidToKey(pA_guid), ParafabUtils.guidToKey(newA), StringComparison.Ordinal);
-        expression_BA = expression_BA?.Replace(ParafabUtils.guidToKey(pB_guid), ParafabUtils.guidToKey(newB), StringComparison.Ordinal);
+        if (!guidMap.ContainsKey(pA_guid) || !guidMap.ContainsKey(pB_guid)) return;
+        expression_AB = RemapKeys(expression_AB, guidMap);
+        expression_BA = RemapKeys(expression_BA, guidMap);
         pA_guid = PFUtilities.swapOutGuids(pA_guid, guidMap);
         pB_guid = PFUtilities.swapOutGuids(pB_guid, guidMap);
+    }
+
+    private static string? RemapKeys(string? expression, Dictionary<string, string> guidMap)
+    {
+        if (string.IsNullOrEmpty(expression)) return expression;
+        foreach (var (oldGuid, newGuid) in guidMap)
+            expression = expression.Replace(ParafabUtils.guidToKey(oldGuid), ParafabUtils.guidToKey(newGuid), StringComparison.Ordinal);
+        return expression;
     }
 
     public override string ToString()
