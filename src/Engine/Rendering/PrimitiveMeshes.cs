@@ -71,4 +71,97 @@ public static class PrimitiveMeshes
         m.triangles = tris;
         return m;
     }
+
+    /// <summary>A sphere of the given radius around the origin (longitude by latitude segments).</summary>
+    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
+    {
+        rings = Math.Max(2, rings);
+        var profile = new List<(float Y, float R, float NY, float NR, float V)>();
+        for (int j = 0; j <= rings; j++)
+        {
+            float phi = -MathF.PI / 2 + MathF.PI * j / rings;
+            profile.Add((MathF.Sin(phi) * radius, MathF.Cos(phi) * radius, MathF.Sin(phi), MathF.Cos(phi), (float)j / rings));
+        }
+        return Lathe("Sphere", profile, segments, caps: false);
+    }
+
+    /// <summary>A capsule along Y: total height and radius as given (two half spheres joined by a tube).</summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int ringsPerCap = 8)
+    {
+        ringsPerCap = Math.Max(1, ringsPerCap);
+        float half = MathF.Max(0f, height * 0.5f - radius);
+        var profile = new List<(float Y, float R, float NY, float NR, float V)>();
+        for (int j = 0; j <= ringsPerCap; j++)
+        {
+            float phi = -MathF.PI / 2 + MathF.PI / 2 * j / ringsPerCap;
+            profile.Add((-half + MathF.Sin(phi) * radius, MathF.Cos(phi) * radius, MathF.Sin(phi), MathF.Cos(phi), 0f));
+        }
+        for (int j = 0; j <= ringsPerCap; j++)
+        {
+            float phi = MathF.PI / 2 * j / ringsPerCap;
+            profile.Add((half + MathF.Sin(phi) * radius, MathF.Cos(phi) * radius, MathF.Sin(phi), MathF.Cos(phi), 0f));
+        }
+        float total = MathF.Max(height, 1e-6f);
+        for (int k = 0; k < profile.Count; k++) profile[k] = profile[k] with { V = (profile[k].Y + total * 0.5f) / total };
+        return Lathe("Capsule", profile, segments, caps: false);
+    }
+
+    /// <summary>A closed cylinder along Y centred on the origin.</summary>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24)
+    {
+        var profile = new List<(float Y, float R, float NY, float NR, float V)>
+        {
+            (-height * 0.5f, radius, 0f, 1f, 0f), (height * 0.5f, radius, 0f, 1f, 1f),
+        };
+        return Lathe("Cylinder", profile, segments, caps: true);
+    }
+
+    /// <summary>
+    /// Turns a profile (bottom to top: height, radius, normal's up and outward parts, texture v)
+    /// about Y. Faces wind clockwise seen from outside.
+    /// </summary>
+    private static Mesh Lathe(string name, List<(float Y, float R, float NY, float NR, float V)> profile, int segments, bool caps)
+    {
+        segments = Math.Max(3, segments);
+        var verts = new List<Vector3>(); var norms = new List<Vector3>(); var uvs = new List<Vector2>(); var tris = new List<int>();
+        int cols = segments + 1;
+        foreach (var p in profile)
+            for (int i = 0; i <= segments; i++)
+            {
+                float th = 2f * MathF.PI * i / segments;
+                float c = MathF.Cos(th), s = MathF.Sin(th);
+                verts.Add(new Vector3(p.R * c, p.Y, p.R * s));
+                norms.Add(new Vector3(p.NR * c, p.NY, p.NR * s).normalized);
+                uvs.Add(new Vector2((float)i / segments, p.V));
+            }
+        for (int j = 0; j + 1 < profile.Count; j++)
+            for (int i = 0; i < segments; i++)
+            {
+                int a = j * cols + i, b = a + 1, c = a + cols, d = c + 1;
+                tris.AddRange(new[] { a, c, b, b, c, d });
+            }
+        if (caps)
+        {
+            foreach (var (ring, up) in new[] { (0, false), (profile.Count - 1, true) })
+            {
+                var p = profile[ring];
+                int centre = verts.Count;
+                verts.Add(new Vector3(0, p.Y, 0)); norms.Add(up ? Vector3.up : Vector3.down); uvs.Add(new Vector2(0.5f, 0.5f));
+                int first = verts.Count;
+                for (int i = 0; i <= segments; i++)
+                {
+                    float th = 2f * MathF.PI * i / segments;
+                    verts.Add(new Vector3(p.R * MathF.Cos(th), p.Y, p.R * MathF.Sin(th)));
+                    norms.Add(up ? Vector3.up : Vector3.down);
+                    uvs.Add(new Vector2(0.5f + 0.5f * MathF.Cos(th), 0.5f + 0.5f * MathF.Sin(th)));
+                }
+                for (int i = 0; i < segments; i++)
+                    tris.AddRange(up ? new[] { centre, first + i + 1, first + i } : new[] { centre, first + i, first + i + 1 });
+            }
+        }
+        var m = new Mesh { name = name };
+        m.vertices = verts.ToArray(); m.normals = norms.ToArray(); m.uv = uvs.ToArray();
+        m.triangles = tris.ToArray();
+        return m;
+    }
 }
