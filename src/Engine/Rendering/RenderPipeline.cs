@@ -17,12 +17,15 @@ public static class RenderPipeline
     public static Material defaultMaterial => s_Default ??= new Material(Shader.Find("Standard")) { name = "Default-Material" };
     private static Material? s_Default;
 
-    /// <summary>Draws every enabled camera in depth order, then the user interface; clears the draw queue.</summary>
+    /// <summary>
+    /// Draws every enabled camera (those with a target texture first, so the screen can show what
+    /// they drew, then by depth), then the user interface; clears the draw queue.
+    /// </summary>
     public static void DrawFrame()
     {
         try
         {
-            foreach (var cam in Camera.allCameras) RenderCamera(cam);
+            foreach (var cam in Camera.allCameras.OrderBy(c => c.targetTexture == null)) RenderCamera(cam);
             device?.DrawOverlay(UISystem.BuildDrawList());
         }
         finally { Graphics.ClearQueue(); }
