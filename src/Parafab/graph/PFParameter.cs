@@ -156,7 +156,16 @@ public partial class PFParameter : PFNode
     public int IntVal { get => intval; set => intval = value; }
     public Plane plane { get => m_plane; set => m_plane = value; }
     public float Margin { get => m_margin; set => m_margin = value; }
-    public PFSpline? spline { get => _spline; set => _spline = value; }
+    /// <summary>A linked parameter reads its source's polyline and keeps it as its own too.</summary>
+    public PFSpline? spline
+    {
+        get
+        {
+            if (dependsOn != null) _spline = dependsOn.spline;
+            return _spline;
+        }
+        set => _spline = value;
+    }
     public Mesh? mesh { get => m_mesh; set => m_mesh = value; }
     public List<PFMesh>? meshes { get => _meshes; set => _meshes = value; }
     public PFParametricObject? Parent { get => parent; set => parent = value; }
