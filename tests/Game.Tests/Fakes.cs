@@ -2,10 +2,8 @@ using Engine;
 
 namespace Game.Tests;
 
-// Stand-ins for the guard and the player, which are built elsewhere: levels find guards by the
-// component's type name, and the manager sets the throw height through IThrowingPlayer.
-public sealed class GuardBehaviour : Behaviour { }
-
+// A stand-in for the player, which is built elsewhere: the manager sets the throw height through
+// IThrowingPlayer.
 public sealed class FakePlayer : Behaviour, IThrowingPlayer
 {
     public float constantHeightVelocity;

@@ -39,7 +39,7 @@ public static class GameScenes
         {
             if (l > 0) levels.Append(", ");
             var guards = string.Join(", ", guardsPerLevel[l].Select((g, i) =>
-                $$"""{ "name": "L{{l}}G{{i}}", "active": {{(g >= 0 ? "true" : "false")}}, "components": [ { "type": "Game.Tests.GuardBehaviour" } ] }"""));
+                $$"""{ "name": "L{{l}}G{{i}}Wrapper", "children": [ { "name": "L{{l}}G{{i}}", "active": {{(g >= 0 ? "true" : "false")}}, "components": [ { "type": "GuardBehaviour" } ] } ] }"""));
             levels.Append($$"""
                 { "id": "level{{l}}", "name": "Level{{l}}", "components": [ { "type": "Level",
                     "guardParent": { "ref": "level{{l}}/guards" }, "throwHeight": {{(6 + l).ToString(CultureInfo.InvariantCulture)}} } ],
