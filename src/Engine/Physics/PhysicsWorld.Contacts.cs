@@ -178,9 +178,20 @@ internal static partial class PhysicsWorld
             s_touchPrev = touch;
         }
         if (s_exit.Count == 0 && s_enter.Count == 0) return;
+        // The solver records pairs from several threads, so the sets' order varies from run to run;
+        // deliver in a fixed order so that play and tests repeat exactly.
+        s_exit.Sort(ByIds);
+        s_enter.Sort(ByIds);
         // Copies: callbacks may disable colliders, which queues further exits for the next phase.
         foreach (var e in s_exit.ToArray()) Send(e, enter: false);
         foreach (var e in s_enter.ToArray()) Send(e, enter: true);
+    }
+
+    private static int ByIds(Pending x, Pending y)
+    {
+        int c = x.Pair.A.GetInstanceID().CompareTo(y.Pair.A.GetInstanceID());
+        if (c == 0) c = x.Pair.B.GetInstanceID().CompareTo(y.Pair.B.GetInstanceID());
+        return c != 0 ? c : x.Trigger.CompareTo(y.Trigger);
     }
 
     private static void Diff(HashSet<Pair> prev, HashSet<Pair> now, bool trigger, bool keepResting)
