@@ -144,12 +144,18 @@ public partial class PFHandle
         return expression.Value;
     }
 
-    /// <summary>Replaces the object's code warning with the numbered report; a handle of no object reports nothing.</summary>
+    /// <summary>
+    /// Replaces the object's code warning with the numbered report and logs its first line when
+    /// the warning changes; a handle of no object reports nothing.
+    /// </summary>
     private void Report(int number, string? expression, string error)
     {
         var po = parametricObject;
         if (po == null) return;
-        po.codeWarning = $"{number}. {PFParameter.LineErrorMessage}\"{expression}\" {error}";
+        string warning = $"{number}. {PFParameter.LineErrorMessage}\"{expression}\" {error}";
+        // Positions are recomputed on every ripple step: log a broken expression once, not per step.
+        if (warning == po.codeWarning) return;
+        po.codeWarning = warning;
         int cut = error.IndexOf('\n');
         Log.Warning($"{po.Name}.{Name}: {number}. {PFParameter.LineErrorMessage}\"{expression}\" {(cut < 0 ? error : error[..cut].TrimEnd())}");
     }

@@ -103,7 +103,8 @@ public class HandleTests : ModelTest
             Assert.Contains(" at ", po.codeWarning);   // the call trace comes with it
         }
         else Assert.Equal(head + ParseException.BracketNotClosed, po.codeWarning);
-        Assert.Contains(LogLines.Lines, l => l.Contains(number + Err, StringComparison.Ordinal));
+        h.calculatePosition();   // the same failure again is not logged again
+        Assert.Single(LogLines.Lines, l => l.Contains(number + Err, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -336,5 +337,32 @@ public class HandleTests : ModelTest
         var g = h.Guid;
         Assert.True(PFParametricObject.IsValidGUID(g));
         Assert.Equal(g, h.Guid);
+    }
+
+    [Fact]
+    public void A_stored_handle_loads_its_fields_and_works_once_its_object_is_relinked()
+    {
+        var po = Obj();
+        var w = po.addParameter(DataType.Float, "W", 2f, -100, 100);
+        const string guid = "0f8fad5b-d9cb-469f-a165-70867728950e";
+        using var json = System.Text.Json.JsonDocument.Parse($$"""
+            { "m_guid": "{{guid}}", "Name": "Top", "m_type": "Circle", "axis": "Z", "pos_x": "W", "radius": "W/2",
+              "expressions": ["W = han_x"], "param": ["W"], "descrip": ["width"], "color": [0, 0, 1, 1] }
+            """);
+        var ctx = new BindContext("model.json", "handle");
+        var h = new PFHandle();
+        FieldBinder.Bind(h, json.RootElement.EnumerateObject().Select(p => new KeyValuePair<string, System.Text.Json.JsonElement>(p.Name, p.Value)), ctx);
+        Assert.Equal(0, ctx.Problems);
+        Assert.Equal((guid, "Top", HandleType.Circle, PF.Geometry.Axis.Z), (h.Guid, h.Name, h.Type, h.axis));
+        Assert.False(PFHandle.IsComputed(h.radiusCache));
+
+        po.handles.Add(h);
+        M.cleanGraph();
+        Assert.Same(po, h.parametricObject);
+        Assert.Same(h, M.getHandleByGUID(guid));
+        po.setVar("han_x", 6f);
+        h.processExpressionsAfterHandleChange();
+        Assert.Equal(6f, w.val);
+        Assert.Equal((6f, 3f), (h.X, h.radiusCache));
     }
 }
