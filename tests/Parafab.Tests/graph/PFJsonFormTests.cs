@@ -148,7 +148,8 @@ public class PFJsonFormTests
         Assert.Null(PFRelation.fromJSON(text));
         Assert.Null(SerializableParameter.fromJSON(text));
         Assert.Null(PFShape.fromJSON(null, text));
-        Assert.Equal(4, log.Lines.Count(l => l.StartsWith("JSON: ", StringComparison.Ordinal)));
+        Assert.Null(PFHandle.fromJSON(text));
+        Assert.Equal(5, log.Lines.Count(l => l.StartsWith("JSON: ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -243,5 +244,40 @@ public class PFJsonFormTests
         Assert.Equal(new[] { false, false, false, false, true, false }, back.outputs().Select(p => p != null));
         // Missing parts are left out of the text rather than failing it.
         Assert.StartsWith("{\"name\":\"\", \"union\": {\"guid\":", back.asJSON());
+    }
+
+    [Fact]
+    public void Handle_writes_quoted_texts_after_two_spaces_and_its_lines_only_when_it_has_some()
+    {
+        var h = new PFHandle("Top");
+        Assert.Equal("{  \"name\":\"Top\", \"type\":\"0\", \"pos_x\":\"0\", \"pos_y\":\"0\", \"pos_z\":\"0\", "
+            + "\"radius\":\"1\", \"tangent\":\"16\", \"angle\":\"0\", \"len\":\"\"}", h.asJSON());
+        h.expressions = new List<string>();
+        Assert.DoesNotContain("expressions", h.asJSON());
+        h.expressions.Add("Trans_X=han_x+Trans_X");
+        h.m_type = HandleType.Circle;
+        Assert.EndsWith("\"type\":\"2\", \"pos_x\":\"0\", \"pos_y\":\"0\", \"pos_z\":\"0\", \"radius\":\"1\", \"tangent\":\"16\", "
+            + "\"angle\":\"0\", \"len\":\"\", \"expressions\":[\"Trans_X=han_x+Trans_X\"]}", h.asJSON());
+    }
+
+    [Fact]
+    public void Handle_reads_back_its_texts_with_a_new_guid_and_len_empty_rather_than_absent()
+    {
+        var h = new PFHandle("a \"quoted\" handle")
+        {
+            m_type = HandleType.Angle, pos_x = "Trans_X/2", pos_y = "SizeY*\"1\"", pos_z = "-0", radius = "r", tangent = "t", angle = "90",
+            expressions = new List<string> { "Rot_Y=han_x" },
+        };
+        Assert.Null(h.len);
+        var back = PFHandle.fromJSON(h.asJSON())!;
+        Assert.Equal((h.Name, h.m_type, h.pos_x, h.pos_y, h.pos_z, h.radius, h.tangent, h.angle), (back.Name, back.m_type, back.pos_x, back.pos_y, back.pos_z, back.radius, back.tangent, back.angle));
+        Assert.Equal("", back.len);
+        Assert.Equal(h.expressions, back.expressions);
+        Assert.NotEqual(h.Guid, back.Guid);
+        Assert.Null(back.parametricObject);
+        Assert.Equal(("0", "0", "0"), (back.cen_x, back.cen_y, back.cen_z));
+
+        var bare = PFHandle.fromJSON("{\"type\":3}")!;
+        Assert.Equal(("", HandleType.Position, "", "", null), (bare.Name, bare.m_type, bare.pos_x, bare.radius, bare.expressions));
     }
 }

@@ -131,6 +131,7 @@ public class PFJsonReaderTests
             PFJson.CurveToJson(new[] { new PF.Geometry.CurveControlPoint2D(1f, 2f) }),
             PFJson.BoundsToJSON(new Bounds(Vector3.one, Vector3.one)),
             new PFRelation { pA_guid = "a", expression_AB = "x\"y" }.asJSON(),
+            new PFHandle("h") { expressions = new List<string> { "X=han_x" } }.asJSON(),
         };
         const string salt = "{}[],:\"\\ \nTtu0-.eE";
         var rng = new Random(2101);
@@ -161,6 +162,7 @@ public class PFJsonReaderTests
             _ = PFParameter.fromJSON(node);
             _ = PFShape.fromJSON(null, node);
             _ = PFRelation.fromJSON(node);
+            _ = PFHandle.fromJSON(node);
             _ = SerializableParameter.fromJSON(node);
             _ = PFJson.CurveFromJSON(node);
             _ = PFJson.AnimationCurveFromJSON(node);
