@@ -9,15 +9,15 @@ public partial class PFHandle
     public string asJSON()
     {
         var sb = new StringBuilder("{  \"name\":").Append(Quote(Name));
-        PFParameter.Member(sb, "type", Quote(IntText((int)m_type)));
-        PFParameter.Member(sb, "pos_x", Quote(pos_x));
-        PFParameter.Member(sb, "pos_y", Quote(pos_y));
-        PFParameter.Member(sb, "pos_z", Quote(pos_z));
-        PFParameter.Member(sb, "radius", Quote(radius));
-        PFParameter.Member(sb, "tangent", Quote(tangent));
-        PFParameter.Member(sb, "angle", Quote(angle));
-        PFParameter.Member(sb, "len", Quote(len));
-        if (expressions != null && expressions.Count > 0) PFParameter.Member(sb, "expressions", StringListToJSON(expressions));
+        Member(sb, "type", Quote(IntText((int)m_type)));
+        Member(sb, "pos_x", Quote(pos_x));
+        Member(sb, "pos_y", Quote(pos_y));
+        Member(sb, "pos_z", Quote(pos_z));
+        Member(sb, "radius", Quote(radius));
+        Member(sb, "tangent", Quote(tangent));
+        Member(sb, "angle", Quote(angle));
+        Member(sb, "len", Quote(len));
+        if (expressions != null && expressions.Count > 0) Member(sb, "expressions", StringListToJSON(expressions));
         return sb.Append('}').ToString();
     }
 

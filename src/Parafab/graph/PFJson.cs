@@ -29,6 +29,13 @@ public static partial class PFJson
 
     public static string BoolText(bool b) => b ? "True" : "False";
 
+    /// <summary>A flag as "True" or "False" between double quotes, as the object forms write most flags.</summary>
+    public static string QuotedFlag(bool b) => b ? "\"True\"" : "\"False\"";
+
+    /// <summary>Appends one later member of an object form: comma, space, quoted key, colon and the value text.</summary>
+    public static void Member(StringBuilder sb, string key, string value) =>
+        sb.Append(", \"").Append(key).Append("\":").Append(value);
+
     /// <summary>A text between double quotes with JSON escapes, so quotes, backslashes and control characters cannot break the form.</summary>
     public static string Quote(string? s)
     {

@@ -60,11 +60,6 @@ public partial class PFParameter
         return sb.Append('}').ToString();
     }
 
-    internal static void Member(StringBuilder sb, string key, string value) =>
-        sb.Append(", \"").Append(key).Append("\":").Append(value);
-
-    internal static string QuotedFlag(bool b) => b ? "\"True\"" : "\"False\"";
-
     /// <summary>A parameter from its export text, or null (logged) when the text is not readable.</summary>
     public static PFParameter? fromJSON(string? json)
     {

@@ -9,11 +9,11 @@ public partial class PFRelation
     public string asJSON()
     {
         var sb = new StringBuilder("{\"pA_guid\":").Append(Quote(pA_guid));
-        PFParameter.Member(sb, "pB_guid", Quote(pB_guid));
-        PFParameter.Member(sb, "expression_AB", Quote(expression_AB));
-        PFParameter.Member(sb, "expression_BA", Quote(expression_BA));
-        PFParameter.Member(sb, "expression_AB_prev", Quote(expression_AB_prev));
-        PFParameter.Member(sb, "expression_BA_prev", Quote(expression_BA_prev));
+        Member(sb, "pB_guid", Quote(pB_guid));
+        Member(sb, "expression_AB", Quote(expression_AB));
+        Member(sb, "expression_BA", Quote(expression_BA));
+        Member(sb, "expression_AB_prev", Quote(expression_AB_prev));
+        Member(sb, "expression_BA_prev", Quote(expression_BA_prev));
         return sb.Append('}').ToString();
     }
 
