@@ -7,7 +7,7 @@ namespace PF.Graph;
 /// A two-way expression tie between parameters A and B: when A changes, expression_AB gives B
 /// its value, and the other way round. Expressions name parameters by their expression keys.
 /// </summary>
-public class PFRelation
+public partial class PFRelation
 {
     public string? pA_guid;
     public string? pB_guid;

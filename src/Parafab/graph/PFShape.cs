@@ -6,8 +6,13 @@ namespace PF.Graph;
 /// A named group of shape inputs on a parametric object with its six combined outputs. This is
 /// the structure the object and the model relink; combining and offsetting build on it.
 /// </summary>
-public class PFShape : PFNode
+public partial class PFShape : PFNode
 {
+    /// <summary>Which of the six outputs the shape offers as its result.</summary>
+    public enum CombineType { Difference = 0, DifferenceRail = 1, Intersection = 2, IntersectionRail = 3, Union = 4, Grouped = 5 }
+
+    // The combine type, break angles and output-list flag are here for the export form; combining builds on them.
+    public CombineType combineType;
     public List<PFParameter>? inputs;
     public PFParameter? difference;
     public PFParameter? differenceRail;
@@ -15,7 +20,10 @@ public class PFShape : PFNode
     public PFParameter? intersectionRail;
     public PFParameter? union;
     public PFParameter? grouped;
+    public float geometryBreakAngle = 60f;
+    public float normalBreakAngle = 60f;
     [NotStored] public PFParametricObject? parent;
+    public bool outputParametersOpen = true;
 
     public PFShape() { }
 
