@@ -16,6 +16,7 @@ public sealed partial class PlayerController
     /// <summary>A guard has started: one more must fall.</summary>
     public void OnGuardInitiate()
     {
+        if (!Listening()) return;
         Log.Info("Guard initiated");
         aliveGuardCounter++;
     }
@@ -23,6 +24,7 @@ public sealed partial class PlayerController
     /// <summary>A guard fell: the last one schedules the win (once).</summary>
     public void OnGuardFell()
     {
+        if (!Listening()) return;
         aliveGuardCounter--;
         if (aliveGuardCounter <= 0)
         {
@@ -38,7 +40,10 @@ public sealed partial class PlayerController
     }
 
     /// <summary>A guard caught the player.</summary>
-    public void OnGuardCaught() => LoseSequence();
+    public void OnGuardCaught()
+    {
+        if (Listening()) LoseSequence();
+    }
 
     /// <summary>Target of the delayed call that ends a won level.</summary>
     public void completeWinSequence() => WinSequence();
@@ -91,6 +96,15 @@ public sealed partial class PlayerController
         if (lostUI != null) lostUI.SetActive(true);
         if (gm != null) gm.loadSameLevelInTime(ReloadAfterLossSeconds);
         else Log.Error("PlayerController: no GameManager; the scene is not reloaded after the loss.");
+    }
+
+    // A player dropped without its disable callback (a world reset) may still be subscribed to the
+    // static events: it lets go of them the first time it hears one.
+    private bool Listening()
+    {
+        if (IsAlive(this)) return true;
+        SubscribeGuardEvents(false);
+        return false;
     }
 
     // The guards' static events are reached through this one place.
