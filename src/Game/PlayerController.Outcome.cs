@@ -107,20 +107,15 @@ public sealed partial class PlayerController
         return false;
     }
 
-    // The guards' static events are reached through this one place.
     private void SubscribeGuardEvents(bool subscribe)
     {
-        if (subscribe)
-        {
-            GuardEventsSeam.guardFell += OnGuardFell;
-            GuardEventsSeam.guardCaught += OnGuardCaught;
-            GuardEventsSeam.guardInitiate += OnGuardInitiate;
-        }
-        else
-        {
-            GuardEventsSeam.guardFell -= OnGuardFell;
-            GuardEventsSeam.guardCaught -= OnGuardCaught;
-            GuardEventsSeam.guardInitiate -= OnGuardInitiate;
-        }
+        // Unsubscribing first keeps one subscription per player whatever the order of calls.
+        GuardBehaviour.guardFell -= OnGuardFell;
+        GuardBehaviour.guardCaught -= OnGuardCaught;
+        GuardBehaviour.guardInitiate -= OnGuardInitiate;
+        if (!subscribe) return;
+        GuardBehaviour.guardFell += OnGuardFell;
+        GuardBehaviour.guardCaught += OnGuardCaught;
+        GuardBehaviour.guardInitiate += OnGuardInitiate;
     }
 }

@@ -2,13 +2,19 @@ using Engine;
 
 namespace Game.Tests;
 
-public class PlayerOutcomeTests : GameWorldTest
+public class PlayerOutcomeTests : GuardWorldTest
 {
     private readonly AudioClip m_Win = AudioClip.Create("win", 441, 1, 44100)!;
     private readonly AudioClip m_Lose = AudioClip.Create("lose", 441, 1, 44100)!;
 
-    /// <summary>The arena with the level's hub and manager, a win banner, a loss panel, an animator and the arm's IK.</summary>
-    private PlayerRig Arena() => PlayerRig.Load(H, extra: r =>
+    public const string LastFell = "A guard just fell : Completed";
+
+    /// <summary>
+    /// The arena with the level's hub and manager, a win banner, a loss panel, an animator, the
+    /// arm's IK, and guards that find a banana at their first check and, with no ground of their
+    /// own beneath them, fall at their second: one per given check interval, well left of the throws.
+    /// </summary>
+    private PlayerRig Arena(params float[] guardChecks) => PlayerRig.Load(H, extra: r =>
     {
         var p = r.Player;
         new GameObject("Hub").AddComponent<BLManager>();
@@ -25,38 +31,40 @@ public class PlayerOutcomeTests : GameWorldTest
         p.playerAnimator.AddClip(new AnimationClip("Idle", 1f));
         p.playerAnimator.AddClip(new AnimationClip(PlayerController.CelebrateTrigger, 1f));
         p.gameObject.AddComponent<HandIK>().target = r.Hand;
+        for (int i = 0; i < guardChecks.Length; i++)
+        {
+            var x = -10f - 4f * i;
+            Guard("Guard" + i, new Vector3(x, 0f, 0f)).checkInterval = guardChecks[i];
+            Banana(new Vector3(x, 1f, 0.8f));
+        }
     });
-
-    private int Count(string line) => LogLines.Lines.Count(l => l == line);
 
     private bool Played(AudioClip clip) => H.Backend.audio.played.Any(s => s.Clip == clip);
 
     [Fact]
     public void LastFallWinsOnceASecondLaterAndTheSceneReloadsTwoAndAHalfSecondsAfter()
     {
-        var rig = Arena();
+        var rig = Arena(0.5f, 1f);
         var p = rig.Player;
-        GuardEventsSeam.RaiseInitiate();
-        GuardEventsSeam.RaiseInitiate();
-        Assert.Equal(2, Count("Guard initiated"));
+        Assert.Equal(2, LogCount("Guard initiated"));
         Assert.Equal(2, p.aliveGuardCounter);
 
-        GuardEventsSeam.RaiseFell();
-        Assert.Equal(1, Count("A guard just fell : 1 still alive"));
+        Assert.True(StepUntilLogged("A guard just fell : 1 still alive"));
         Assert.False(p.alreadyWon);
-        GuardEventsSeam.RaiseFell();
-        Assert.Equal(1, Count("A guard just fell : Completed"));
+        Assert.True(StepUntilLogged(LastFell));
+        Assert.Equal(0, p.aliveGuardCounter);
         Assert.True(p.alreadyWon && p.IsInvoking(nameof(PlayerController.completeWinSequence)));
+        Assert.Equal(2, Haptics.Count(HapticType.Success));
 
-        // A fall after the count reached 0 logs again but schedules nothing more.
+        // A fall after the count reached 0 (of a guard that announced itself unheard) logs again but schedules nothing more.
         H.StepSeconds(0.5f);
-        GuardEventsSeam.RaiseFell();
-        Assert.Equal(2, Count("A guard just fell : Completed"));
+        p.OnGuardFell();
+        Assert.Equal(2, LogCount(LastFell));
         Assert.Equal(3, Haptics.Count(HapticType.Success));
 
         H.StepSeconds(0.4f);
         Assert.True(p.gameOn);
-        H.StepSeconds(0.2f);
+        H.StepSeconds(0.15f);
         Assert.False(p.gameOn);
         Assert.True(p.levelCompleteOBJs[0].activeSelf);
         Assert.True(Played(m_Win));
@@ -93,11 +101,10 @@ public class PlayerOutcomeTests : GameWorldTest
     [InlineData(0.3f, false)]
     public void WinDuringAThrowStopsItAndReleasesTheRememberedBanana(float waitBeforeDrag, bool stillHeld)
     {
-        var rig = Arena();
+        var rig = Arena(0.5f);
         var p = rig.Player;
         var banana = p.bananaGOCache!;
-        GuardEventsSeam.RaiseInitiate();
-        GuardEventsSeam.RaiseFell();
+        Assert.True(StepUntilLogged(LastFell));
 
         H.StepSeconds(waitBeforeDrag);
         rig.DragAndHold(640, 100, 700, 400);
@@ -127,14 +134,14 @@ public class PlayerOutcomeTests : GameWorldTest
     {
         var rig = Arena();
         var p = rig.Player;
-        GuardEventsSeam.RaiseCaught();
+        GuardBehaviour.RaiseGuardCaught();
         Assert.False(p.gameOn);
         Assert.True(p.lostUI!.activeSelf);
         Assert.True(Played(m_Lose));
 
         // Only the first loss counts.
         H.Backend.audio.Clear();
-        GuardEventsSeam.RaiseCaught();
+        GuardBehaviour.RaiseGuardCaught();
         Assert.False(Played(m_Lose));
 
         H.StepSeconds(2.9f);
@@ -146,22 +153,31 @@ public class PlayerOutcomeTests : GameWorldTest
     }
 
     [Fact]
-    public void OnlyAnEnabledPlayerCountsGuards()
+    public void OnlyAnEnabledPlayerHearsTheGuards()
     {
         var rig = Arena();
         var p = rig.Player;
         p.enabled = false;
-        GuardEventsSeam.RaiseInitiate();
-        Assert.Equal(0, p.aliveGuardCounter);
+        GuardBehaviour.RaiseGuardCaught();
+        Assert.True(p.gameOn);
 
+        // Enabled again, it is subscribed once.
         p.enabled = true;
-        GuardEventsSeam.RaiseInitiate();
-        Assert.Equal(1, p.aliveGuardCounter);
+        p.OnEnable();
+        GuardBehaviour.RaiseGuardCaught();
+        Assert.False(p.gameOn);
+        Assert.Single(H.Backend.audio.played, s => s.Clip == m_Lose);
+    }
 
-        // A destroyed player hears nothing more.
+    [Fact]
+    public void DestroyedPlayerHearsNothingMore()
+    {
+        var rig = Arena();
+        var p = rig.Player;
         Engine.Object.Destroy(p.gameObject);
         H.Step();
-        GuardEventsSeam.RaiseInitiate();
-        Assert.Equal(1, p.aliveGuardCounter);
+        GuardBehaviour.RaiseGuardCaught();
+        Assert.True(p.gameOn);
+        Assert.False(Played(m_Lose));
     }
 }
