@@ -53,7 +53,10 @@ public static class PFJsonReader
 
         public PFJsonNode? Fail(string what)
         {
-            Log.Warning("JSON: " + what + " at character " + Math.Min(m_pos, m_s.Length).ToString(CultureInfo.InvariantCulture));
+            int at = Math.Min(m_pos, m_s.Length);
+            var near = m_s.Substring(at, Math.Min(24, m_s.Length - at));
+            Log.Warning("JSON: " + what + " at character " + at.ToString(CultureInfo.InvariantCulture)
+                + (near.Length > 0 ? " near \"" + near + "\"" : " (end of text)"));
             return null;
         }
 

@@ -99,6 +99,14 @@ public class PFJsonReaderTests
     }
 
     [Fact]
+    public void The_log_line_shows_where_reading_stopped()
+    {
+        using var log = new LogCapture();
+        Assert.Null(PFJsonReader.Parse("{\"a\":[1, 2} trailing"));
+        Assert.Equal("JSON: missing ',' or ']' in an array at character 10 near \"} trailing\"", Assert.Single(log.Lines));
+    }
+
+    [Fact]
     public void Deep_nesting_is_refused_rather_than_overflowing_the_stack()
     {
         using var log = new LogCapture();

@@ -123,8 +123,10 @@ public class PFJsonValueTests
         var b = PFJson.BoundsFromJSON(Parse(PFJson.BoundsToJSON(bounds)));
         Assert.Equal((new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 1f)), (b.center, b.extents));
         Assert.True(matrix.Equals(PFJson.Matrix4x4FromJSON(Parse(PFJson.Matrix4x4ToJSON(matrix)))));
-        var texts = new List<string> { "", "quote \" in", "back\\slash", "\", \"guid\":\"x", "ünï\r\n" };
+        var texts = new List<string> { "", "quote \" in", "back\\slash", "\", \"guid\":\"x", "ünï\r\n", "\u0000\u001f\b\f\t" };
         Assert.Equal(texts, PFJson.StringListFromJSON(Parse(PFJson.StringListToJSON(texts))));
+        // The escapes are standard JSON: a strict reader sees the same texts.
+        Assert.Equal(texts, System.Text.Json.JsonSerializer.Deserialize<List<string>>(PFJson.StringListToJSON(texts)));
         var floats = new List<float> { 1f, 2.5f, -0f, float.NaN, 1234567.9f };
         var floatsBack = PFJson.FloatListFromJSON(Parse(PFJson.FloatListToJSON(floats)))!;
         Assert.Equal(floats.Select(BitConverter.SingleToInt32Bits), floatsBack.Select(BitConverter.SingleToInt32Bits));
