@@ -55,7 +55,7 @@ public sealed partial class PlayerController
         StopAllCoroutines();
         PlayOnce(winSound);
         gameOn = false;
-        foreach (var o in levelCompleteOBJs)
+        foreach (var o in levelCompleteOBJs ?? Array.Empty<GameObject>())
             if (o != null) o.SetActive(true);
 
         var gm = GameManager.instance;
