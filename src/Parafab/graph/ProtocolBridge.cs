@@ -41,6 +41,10 @@ internal static class ProtocolBridge
             po.m_output = g.getPreferredOutputParameter();
         }
 
+        // Marks everything downstream altered and registers the objects that feed nothing or only
+        // replicas as the model's altered heads.
+        internal void setHeadsAltered() => HeadsAltered(g, new HashSet<Generator>(ReferenceEqualityComparer.Instance));
+
         internal void clearOutputs()
         {
             if (g.AllOutput_Ps == null) return;
@@ -51,6 +55,32 @@ internal static class ProtocolBridge
                 p.meshes = null;
             }
         }
+    }
+
+    private static void HeadsAltered(Generator g, HashSet<Generator> seen)
+    {
+        var po = g.parametricObject;
+        if (po == null || !seen.Add(g)) return;
+        bool onlyReplicas = true;
+        if (g.AllOutput_Ps != null)
+            foreach (var o in g.AllOutput_Ps)
+                foreach (var d in o.dependents.ToArray())
+                {
+                    var dpo = d?.parent;
+                    if (dpo == null) continue;
+                    dpo.isAltered = true;
+                    if (dpo.m_generator is not IReplica) onlyReplicas = false;
+                    if (dpo.m_generator != null) HeadsAltered(dpo.m_generator, seen);
+                }
+        if (po.grouper is { isAltered: false } grouper)
+        {
+            grouper.isAltered = true;
+            if (grouper.m_generator != null) HeadsAltered(grouper.m_generator, seen);
+        }
+        if (po.groupees != null)
+            foreach (var ge in po.groupees.ToArray())
+                if (ge is { isAltered: true, m_generator: { } gg }) HeadsAltered(gg, seen);
+        if (onlyReplicas) po.model?.setAlteredHead(po);
     }
 
     extension(PFParametricObject po)
