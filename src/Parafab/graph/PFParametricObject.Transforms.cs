@@ -34,7 +34,7 @@ public partial class PFParametricObject
         {
             l = g.localMatrix;
             if (float.IsNaN(l.m00) || PFUtilities.GetScale(l).sqrMagnitude < 1e-10f) l = Matrix4x4.identity;
-            selectedConsumer = this.getSelectedConsumer();
+            selectedConsumer = getSelectedConsumer();
             // A 2D object that feeds another is placed by its consumer.
             if (selectedConsumer == null && !g.hasOutputsConnected())
                 l = getAxisRotationMatrix() * l * g.getLocalAlignMatrix();
@@ -109,10 +109,10 @@ public partial class PFParametricObject
     public Matrix4x4 getAxisRotationMatrix()
     {
         if (is2D())
-            return (int)m_generator!.consumerType switch
+            return m_generator!.consumerType switch
             {
-                0 => getAxisRotationMatrix2D(Axis.NONE),
-                1 or 2 => getAxisRotationMatrix2D(Axis.Y),
+                Generator.ConsumerType.None => getAxisRotationMatrix2D(Axis.NONE),
+                Generator.ConsumerType.has2DConsumer or Generator.ConsumerType.has3DConsumer => getAxisRotationMatrix2D(Axis.Y),
                 _ => Matrix4x4.identity,
             };
         return getAxisRotationMatrix3D();

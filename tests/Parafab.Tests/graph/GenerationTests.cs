@@ -242,9 +242,11 @@ public class GenerationTests : ModelTest
             Feed(chain[^1], n);
             chain.Add(n);
         }
+        foreach (var po in chain) po.selectedConsumer = null;
         chain[^1].setSelectedConsumerOfAllInputs(0);
         Assert.Contains(PFParameter.GovernorHitMessage, LogLines.Lines);
         Assert.Same(chain[^1], chain[^2].selectedConsumer);
+        Assert.Same(chain[2], b.selectedConsumer);
         Assert.Null(a.selectedConsumer);
     }
 

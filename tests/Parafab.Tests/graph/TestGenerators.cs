@@ -51,7 +51,7 @@ internal sealed class CubeMaker : Generator3D
     {
         var po = parametricObject!;
         runs?.Add(po.Name!);
-        po.setLocalMatrix();
+        preGenerate();
         var list = new List<PFMesh> { new(PrimitiveMeshes.Cube(size)) { makerPO = po } };
         po.finishMultiPFMeshAndOutput(list, renderToOutputParameter);
         return makeGameObjects ? po.makeGameObjectsFromPFMeshes(P_Output?.meshes, false, true) : null;
@@ -67,7 +67,7 @@ internal sealed class PassMesher : Generator3D
     {
         var po = parametricObject!;
         runs?.Add(po.Name!);
-        po.setLocalMatrix();
+        preGenerate();
         var list = new List<PFMesh>();
         foreach (var src in P_Input?.dependsOn?.meshes ?? new List<PFMesh>())
         {
@@ -87,10 +87,10 @@ internal sealed class FlatShape : Generator2D
     {
         base.init_parametricObject();
         var po = parametricObject!;
-        po.addParameter(DataType.Option, ParameterType.PositionControl, "Axis", 0);
-        po.addParameter(DataType.Float, ParameterType.PositionControl, "Trans_X", 0f, -5000f, 5000f);
-        po.addParameter(DataType.Float, ParameterType.PositionControl, "Trans_Y", 0f, -5000f, 5000f);
-        po.addParameter(DataType.Float, ParameterType.PositionControl, "Rot_Z", 0f, -720f, 720f);
+        po.addParameter(DataType.Option, PFParameter.ParameterType.PositionControl, "Axis", 0);
+        po.addParameter(DataType.Float, PFParameter.ParameterType.PositionControl, "Trans_X", 0f, -5000f, 5000f);
+        po.addParameter(DataType.Float, PFParameter.ParameterType.PositionControl, "Trans_Y", 0f, -5000f, 5000f);
+        po.addParameter(DataType.Float, PFParameter.ParameterType.PositionControl, "Rot_Z", 0f, -720f, 720f);
     }
 }
 
