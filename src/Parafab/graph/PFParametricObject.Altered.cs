@@ -2,23 +2,26 @@ namespace PF.Graph;
 
 public partial class PFParametricObject
 {
-    /// <summary>Marks this object altered with the model, then every unaltered object downstream of its outputs.</summary>
+    /// <summary>
+    /// Marks this object altered with the model, then every unaltered object downstream of its
+    /// outputs, including objects fed through another object's input (an input used as a source).
+    /// Objects already altered are not walked again.
+    /// </summary>
     public void setAltered()
     {
         if (model == null) return;
-        var pending = new Stack<PFParametricObject>();
-        pending.Push(this);
-        while (pending.Count > 0)
+        if (!isAltered)
         {
-            var po = pending.Pop();
-            if (!po.isAltered)
-            {
-                po.model?.setAltered(po);
-                po.isAltered = true;
-            }
-            foreach (var o in po.getAllOuputs())
-                foreach (var d in o.dependents)
-                    if (d.parent is { isAltered: false } c && !ReferenceEquals(c, po)) pending.Push(c);
+            model.setAltered(this);
+            isAltered = true;
         }
+        foreach (var o in m_generator?.AllOutput_Ps ?? getAllOuputs())
+            foreach (var d in o.dependents.ToArray())
+            {
+                if (d?.parent is { isAltered: false } c && !ReferenceEquals(c, this)) c.setAltered();
+                if (d == null) continue;
+                foreach (var e in d.dependents.ToArray())
+                    if (e?.parent is { isAltered: false } ce && !ReferenceEquals(ce, this)) ce.setAltered();
+            }
     }
 }
