@@ -8,6 +8,9 @@ public static class Program
     /// <summary>The scene opened when none is named.</summary>
     public const string FirstScene = "Start";
 
+    /// <summary>The window opens portrait, phone-shaped; it can be resized.</summary>
+    public const int WindowWidth = 720, WindowHeight = 1280;
+
     private const string Usage = "Use: [--headless] [--frames N] [--scene NAME] [--screenshot PATH]";
 
     public static int Main(string[] args)
@@ -49,7 +52,7 @@ public static class Program
         }
         else
         {
-            var window = new RaylibBackend("Parafab", 1280, 720);
+            var window = new RaylibBackend("Parafab", WindowWidth, WindowHeight);
             if (screenshot != null) window.RequestScreenshot(screenshot, frames);
             backend = window;
         }

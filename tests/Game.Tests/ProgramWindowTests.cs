@@ -38,7 +38,7 @@ public class ProgramWindowTests
             Assert.True(code == 0, $"exit {code}: {output} {err}");
             var shot = new Texture2D(1, 1);
             Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
-            Assert.Equal((1280, 720), (shot.width, shot.height));
+            Assert.Equal((Program.WindowWidth, Program.WindowHeight), (shot.width, shot.height));
         }
         finally { File.Delete(path); }
     }

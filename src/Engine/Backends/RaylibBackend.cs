@@ -33,7 +33,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
         EngineServices.EnsureInstalled();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.ResizableWindow);
         RL.Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title ?? "");
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
