@@ -30,10 +30,14 @@ public class SceneObjectTests : ModelTest
     [InlineData("A,A", "")]
     [InlineData("A,B,A,C", "item_1_A:48,item_2_B:24,item_3_C:24")]
     [InlineData("A,-", "item_1_A:24,item_2_ModelDefault:24")]
+    // Not even the model has a material: the meshes still arrive, under a stand-in material.
+    [InlineData("A,~", "item_1_A:24,item_2_Default:24")]
+    [InlineData("~,~", "")]
     public void Records_are_grouped_by_material(string materials, string children)
     {
         var po = Wall();
-        var recs = materials.Split(',').Select((m, i) => Cube(m == "-" ? null : Mat(m), new Vector3(i * 2, 0, 0))).ToList();
+        if (materials.Contains('~')) M.pfMat!.mat = null;
+        var recs = materials.Split(',').Select((m, i) => Cube(m is "-" or "~" ? null : Mat(m), new Vector3(i * 2, 0, 0))).ToList();
 
         var root = po.makeGameObjectsFromPFMeshes(recs, false, true);
 
@@ -45,7 +49,8 @@ public class SceneObjectTests : ModelTest
         if (children == "")
         {
             Assert.Equal(48, root.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
-            Assert.Same(Mat("A"), root.GetComponent<MeshRenderer>()!.sharedMaterial);
+            Assert.NotNull(root.GetComponent<MeshRenderer>()!.sharedMaterial);
+            if (materials == "A,A") Assert.Same(Mat("A"), root.GetComponent<MeshRenderer>()!.sharedMaterial);
             Assert.NotNull(root.GetComponent<BoxCollider>());
         }
         else
