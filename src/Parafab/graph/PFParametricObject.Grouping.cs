@@ -99,6 +99,11 @@ public partial class PFParametricObject
         else { rel.expression_AB = mToX; rel.expression_BA = xToM; }
     }
 
+    private static bool IsIdentityTie(PFRelation r, PFParameter a, PFParameter b) =>
+        Compact(ExpressionFromTo(r, a)) == a.guidAsEpressionKey && Compact(ExpressionFromTo(r, b)) == b.guidAsEpressionKey;
+
+    private static string Compact(string? e) => e == null ? "" : string.Concat(e.Where(c => !char.IsWhiteSpace(c)));
+
     private static void TakeValues(PFParameter to, PFParameter from)
     {
         to.val = from.val;
@@ -203,8 +208,10 @@ public partial class PFParametricObject
                 {
                     var other = r.getRelatedTo(x);
                     if (other == null) continue;
-                    if (ReferenceEquals(OwnerOf(other), g)) p ??= other;
-                    else ends.Add((r, other));
+                    // Only a one-to-one tie makes a grouper parameter a stand-in for x; one tied by
+                    // another expression stands for something else and would bend x's relations.
+                    if (ReferenceEquals(OwnerOf(other), g) && IsIdentityTie(r, x, other)) p ??= other;
+                    else if (!ReferenceEquals(OwnerOf(other), g)) ends.Add((r, other));
                 }
                 if (p == null)
                 {
@@ -252,7 +259,8 @@ public partial class PFParametricObject
         foreach (var q in getAllOuputs())
         {
             var first = q.dependents.Count > 0 ? q.dependents[0] : null;
-            var taken = q.dependents.Where(d => OwnerOf(d) is { } dpo && !ReferenceEquals(dpo, g) && !(model?.isSelected(dpo) ?? false)).ToArray();
+            // Only consumers left inside the group need the new input; one outside it already reads this output directly.
+            var taken = q.dependents.Where(d => OwnerOf(d) is { } dpo && ReferenceEquals(dpo.grouper, g) && !(model?.isSelected(dpo) ?? false)).ToArray();
             if (taken.Length == 0) continue;
             var t = g.addParameter(new PFParameter(q.m_type, ParameterType.Input, first?.m_name ?? q.m_name ?? ""));
             foreach (var d in taken) d.makeDependentOn(t);
