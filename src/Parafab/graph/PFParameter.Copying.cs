@@ -3,8 +3,8 @@ namespace PF.Graph;
 public partial class PFParameter
 {
     /// <summary>
-    /// A copy of the data type, name, sockets, values, limits and expression lines; no shape
-    /// settings, links or relations. With sameGuid the copy keeps this parameter's GUID.
+    /// A copy of the data type, name, sockets, values of every kind, limits and expression lines;
+    /// no shape settings, links or relations. With sameGuid the copy keeps this parameter's GUID.
     /// </summary>
     public PFParameter clone(bool sameGuid)
     {
@@ -15,6 +15,11 @@ public partial class PFParameter
         return c;
     }
 
+    /// <summary>
+    /// Takes the other parameter's data type, role, limits and every value a control can hold:
+    /// numbers, flag, text, colour, vector, number list, option labels and curve. Lists and the
+    /// curve are copied, so the two parameters never share them.
+    /// </summary>
     public void copyValues(PFParameter other)
     {
         m_type = other.m_type;
@@ -27,7 +32,16 @@ public partial class PFParameter
         intmax = other.intmax;
         boolval = other.boolval;
         sizeBindingAxis = other.sizeBindingAxis;
+        StringVal = other.StringVal;
+        colorVal = other.colorVal;
+        vector3 = other.vector3;
+        floats = other.floats == null ? null : new List<float>(other.floats);
+        optionLabels = other.optionLabels == null ? null : new List<string>(other.optionLabels);
+        animationCurve = CopyCurve(other.animationCurve);
     }
+
+    private static Engine.AnimationCurve? CopyCurve(Engine.AnimationCurve? c) =>
+        c == null ? null : new Engine.AnimationCurve(c.keys) { preWrapMode = c.preWrapMode, postWrapMode = c.postWrapMode };
 
     public void showAllRelated(bool flag)
     {

@@ -141,9 +141,6 @@ public partial class PFParameter
     public void editClicked()
     {
         Log.Info("EDIT CLICKED: " + m_name);
-        var po = owner;
-        if (po == null) return;
-        foreach (var p in po.parameters) p.isEditing = false;
-        isEditing = true;
+        owner?.parameterEditClicked(this);
     }
 }

@@ -72,38 +72,4 @@ public partial class PFParametricObject
                 if (!string.IsNullOrEmpty(p.dependsOnKey)) p.dependsOnKey = PFUtilities.swapOutGuids(p.dependsOnKey, guidMap);
         }
     }
-
-    /// <summary>The objects upstream of this one and, for a grouper, its groupees and their upstream; stored in subnodes.</summary>
-    public List<PFParametricObject> gatherSubnodes()
-    {
-        subnodes = new List<PFParametricObject>();
-        var guid = PFParameter.NewGuid();
-        stowTraversal_GUID = guid;
-        foreach (var inp in getAllInputs())
-        {
-            if (inp.dependsOn == null || (inp.m_name ?? "").Contains("External", StringComparison.Ordinal)) continue;
-            inp.dependsOn.parent?.continueToGatherPartsFromInputs(guid, this);
-        }
-        if (m_generator is Grouper)
-            foreach (var g in Groupees.ToArray()) g.continueToGatherPartsFromInputs(guid, this);
-        return subnodes;
-    }
-
-    public void continueToGatherPartsFromInputs(string guid, PFParametricObject head)
-    {
-        if (stowTraversal_GUID == guid) return;
-        stowTraversal_GUID = guid;
-        (head.subnodes ??= new List<PFParametricObject>()).Add(this);
-        foreach (var inp in getAllInputs())
-            inp.dependsOn?.parent?.continueToGatherPartsFromInputs(guid, head);
-        if (m_generator is Grouper)
-            foreach (var g in Groupees.ToArray()) g.continueToGatherPartsFromInputs(guid, head);
-    }
-
-    public void addGroupee(PFParametricObject po)
-    {
-        po.grouper = this;
-        po.grouperKey = m_guid;
-        Groupees.Add(po);
-    }
 }

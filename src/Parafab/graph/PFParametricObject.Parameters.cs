@@ -97,13 +97,18 @@ public partial class PFParametricObject
         return addParameter(DataType.Mesh, ParameterType.Input, "Input Mesh", true);
     }
 
-    /// <summary>The first unconnected parameter of meshInputs, else a new "Input Mesh".</summary>
+    /// <summary>
+    /// The first unconnected parameter of meshInputs, else a new "Input Mesh" that joins the list,
+    /// so asking again finds it rather than adding another.
+    /// </summary>
     public PFParameter getOrAddInputMesh()
     {
         meshInputs ??= new List<PFParameter>();
         foreach (var p in meshInputs)
             if (p.dependsOn == null) return p;
-        return addInputMesh();
+        var added = addInputMesh();
+        meshInputs.Add(added);
+        return added;
     }
 
     public PFShape addShape(string n)

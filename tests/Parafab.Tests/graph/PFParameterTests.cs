@@ -64,7 +64,7 @@ public class PFParameterTests
     }
 
     [Fact]
-    public void Clone_copies_values_and_an_independent_expression_list_only()
+    public void Clone_copies_values_and_an_independent_expression_list_but_no_shape_settings_or_links()
     {
         var p = new PFParameter(DataType.Int, "n", false, true)
         {
@@ -85,7 +85,6 @@ public class PFParameterTests
         Assert.Single(p.expressions);
         Assert.False(c.flipX);
         Assert.Equal(0f, c.offset);
-        Assert.Equal(default, c.colorVal);
         Assert.Null(c.dependsOnKey);
     }
 

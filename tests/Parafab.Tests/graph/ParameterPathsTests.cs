@@ -221,7 +221,7 @@ public class ParameterPathsTests
         p.valueChangedByPropertyDrawer();
         p.floatValueChangedByPropertyDrawer();
         p.editClicked();
-        Assert.Equal(new[] { "Parameter: generateWithThumbnails()", "BOOL CHANGECHECK PARAM: True", "FLOAT CHANGECHECK PARAM: 2.5", "EDIT CLICKED: Output" }, log.Lines);
+        Assert.Equal(new[] { "Parameter: generateWithThumbnails()", "BOOL CHANGECHECK PARAM: True", "FLOAT CHANGECHECK PARAM: 2.5", "EDIT CLICKED: Output", "Parameter edit clicked: Output" }, log.Lines);
         Assert.True(p.isEditing);
         Assert.False(other.isEditing);
     }

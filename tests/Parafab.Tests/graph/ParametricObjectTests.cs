@@ -128,18 +128,20 @@ public class ParametricObjectTests
     }
 
     [Fact]
-    public void GetOrAddInputMesh_adds_while_the_list_holds_no_free_input()
+    public void GetOrAddInputMesh_adds_one_input_and_finds_it_again_until_it_is_connected()
     {
         var po = new PFParametricObject("Grouper", "p");
         var a = po.getOrAddInputMesh();
+        Assert.Same(a, po.getOrAddInputMesh());
+        Assert.Single(po.getAllInputMeshParameters());
+        Assert.Equal(new[] { a }, po.meshInputs);
+        Assert.True(a.boolval);
+
+        var src = new PFParametricObject("Grouper", "src");
+        a.makeDependentOn(src.addParameter(new PFParameter(DataType.Mesh, ParameterType.Output, "Output Mesh")));
         var b = po.getOrAddInputMesh();
         Assert.NotSame(a, b);
         Assert.Equal(2, po.getAllInputMeshParameters().Count);
-        Assert.NotNull(po.meshInputs);
-        Assert.Empty(po.meshInputs!);
-        po.meshInputs!.Add(a);
-        Assert.Same(a, po.getOrAddInputMesh());
-        Assert.True(a.boolval);
     }
 
     [Fact]
