@@ -137,7 +137,7 @@ def player():
             "trajectoryParent": REF("player/trajectory"),
             "horizontalVelocity": 30, "distanceVelocity": 75, "constantHeightVelocity": 6,
             "audioSource": REF("player"), "throwSound": SND("throw"), "winSound": SND("win"), "loseSound": SND("lose"),
-            "tp": REF("player"), "playerAnimator": REF("player"), "handIK": REF("player"),
+            "tp": REF("player"), "playerAnimator": REF("player"), "playerIK": REF("player"),
             "levelCompleteOBJs": [REF("complete"), REF("confetti")], "lostUI": REF("lost"),
         })
     components += [
