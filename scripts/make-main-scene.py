@@ -84,19 +84,19 @@ def guard(prefix, name, route, yaw=None):
 
 # Each level: name, throw height, environment objects, guards (route, optional facing).
 LEVELS = [
-    ("Edge", 5, [ground((0, -1, 20), (14, 2, 8))],
-     [("Guard", [(-5, 0, 20), (5, 0, 20)], None)]),
-    ("Wall", 6, [ground((0, -1, 24), (14, 2, 8)), wall((6.75, 1.25, 24), (0.5, 2.5, 8))],
-     [("Guard", [(-5, 0, 24), (4.5, 0, 24)], None)]),
-    ("Bump", 6, [ground((-1, -1, 26), (14, 2, 8)), wall((-7.75, 1.25, 26), (0.5, 2.5, 8))],
-     [("Walker", [(-6, 0, 26), (1, 0, 26)], None), ("Stander", [(3.5, 0, 26)], 90)]),
-    ("Standing", 5, [ground((0, -1, 22), (12, 2, 8))],
-     [("Guard", [(2, 0, 22)], 90)]),
-    ("Wind", 7, [ground((0, -1, 22), (15, 2, 6)), wall((-7.25, 1.25, 22), (0.5, 2.5, 6)), wall((7.25, 1.25, 22), (0.5, 2.5, 6)),
-                 wind((3, 1.5, 22), (7, 3, 6), (0, 0, 1), 25)],
-     [("Guard", [(-6, 0, 22), (-1.5, 0, 22)], None)]),
-    ("Crowd", 7, [ground((0, -1, 26), (16, 2, 18))],
-     [("Front", [(-6, 0, 20), (6, 0, 20)], None), ("Back", [(6, 0, 31), (-6, 0, 31)], None), ("Stander", [(5, 0, 26)], 90)]),
+    ("Edge", 5, [ground((0, -1, 14), (14, 2, 8))],
+     [("Guard", [(-5, 0, 14), (5, 0, 14)], None)]),
+    ("Wall", 6, [ground((0, -1, 17), (14, 2, 8)), wall((6.75, 1.25, 17), (0.5, 2.5, 8))],
+     [("Guard", [(-5, 0, 17), (4.5, 0, 17)], None)]),
+    ("Bump", 6, [ground((-1, -1, 19), (14, 2, 8)), wall((-7.75, 1.25, 19), (0.5, 2.5, 8))],
+     [("Walker", [(-6, 0, 19), (1, 0, 19)], None), ("Stander", [(3.5, 0, 19)], 90)]),
+    ("Standing", 5, [ground((0, -1, 16), (12, 2, 8))],
+     [("Guard", [(2, 0, 16)], 90)]),
+    ("Wind", 7, [ground((0, -1, 16), (15, 2, 6)), wall((-7.25, 1.25, 16), (0.5, 2.5, 6)), wall((7.25, 1.25, 16), (0.5, 2.5, 6)),
+                 wind((3, 1.5, 16), (7, 3, 6), (0, 0, 1), 25)],
+     [("Guard", [(-6, 0, 16), (-1.5, 0, 16)], None)]),
+    ("Crowd", 7, [ground((0, -1, 21), (16, 2, 18))],
+     [("Front", [(-6, 0, 15), (6, 0, 15)], None), ("Back", [(6, 0, 26), (-6, 0, 26)], None), ("Stander", [(5, 0, 21)], 90)]),
 ]
 
 
@@ -137,7 +137,7 @@ def player():
             "trajectoryParent": REF("player/trajectory"),
             "horizontalVelocity": 30, "distanceVelocity": 75, "constantHeightVelocity": 6,
             "audioSource": REF("player"), "throwSound": SND("throw"), "winSound": SND("win"), "loseSound": SND("lose"),
-            "tp": REF("player"), "playerAnimator": REF("player"), "handIK": REF("player"),
+            "tp": REF("player"), "playerAnimator": REF("player"), "playerIK": REF("player"),
             "levelCompleteOBJs": [REF("complete"), REF("confetti")], "lostUI": REF("lost"),
         })
     components += [
@@ -189,9 +189,9 @@ def main():
                                               "ignoredCollisions": ["Guard/Trap", "Player/Trap"]}]},
         {"name": "Sun", "rotation": [55, -35, 0], "components": [{"type": "Light", "intensity": 1.05, "color": [1, 0.97, 0.9, 1]}]},
         {"id": "camera", "name": "Main Camera", "tag": "MainCamera", "position": [0, 24, -14], "rotation": [50, 0, 0],
-         "components": [{"type": "Camera", "fieldOfView": 50, "clearFlags": "SolidColor", "backgroundColor": [0.56, 0.83, 0.96, 1],
+         "components": [{"type": "Camera", "fieldOfView": 45, "clearFlags": "SolidColor", "backgroundColor": [0.56, 0.83, 0.96, 1],
                          "nearClipPlane": 0.5, "farClipPlane": 600},
-                        {"type": "MultiTargetCamera", "viewDirection": [0, -0.77, 0.64], "padding": 2.5, "screenMargin": 0.12,
+                        {"type": "MultiTargetCamera", "viewDirection": [0, -0.6, 0.8], "padding": 1.8, "screenMargin": 0.06,
                          "smoothTime": 0.5, "minDistance": 14}]},
         {"id": "backdrop", "name": "Backdrop", "position": [0, -40, 60], "scale": [900, 1, 900],
          "components": [{"type": "MeshFilter"}, {"type": "MeshRenderer"}, shape("Cube", "BackdropSky")]},
