@@ -162,6 +162,11 @@ def arrow(anchor_y):
     return parts
 
 
+# Position and size of the far islands below the levels.
+ISLANDS = [((-12, -34, 10), (9, 3, 7)), ((13, -40, 24), (11, 3, 8)), ((-8, -44, 40), (15, 3, 10)),
+           ((14, -32, -4), (7, 3, 5)), ((4, -48, 58), (18, 3, 12))]
+
+
 def main():
     hint_y = 0.075
     hint = [ui_image("hintPanel", (0.5, hint_y), (380, 130), (0.08, 0.1, 0.2, 0.45), 1)] + arrow(hint_y + 0.012)
@@ -186,6 +191,7 @@ def main():
 
     objects = [
         {"name": "SceneLook", "components": [{"type": "SceneLook", "ambientLight": [0.5, 0.52, 0.58, 1],
+                                              "fog": True, "fogColor": [0.56, 0.83, 0.96, 1], "fogStartDistance": 35, "fogEndDistance": 110,
                                               "ignoredCollisions": ["Guard/Trap", "Player/Trap"]}]},
         {"name": "Sun", "rotation": [55, -35, 0], "components": [{"type": "Light", "intensity": 1.05, "color": [1, 0.97, 0.9, 1]}]},
         {"id": "camera", "name": "Main Camera", "tag": "MainCamera", "position": [0, 24, -14], "rotation": [50, 0, 0],
@@ -193,8 +199,12 @@ def main():
                          "nearClipPlane": 0.5, "farClipPlane": 600},
                         {"type": "MultiTargetCamera", "viewDirection": [0, -0.6, 0.8], "padding": 1.8, "screenMargin": 0.06,
                          "smoothTime": 0.5, "minDistance": 14}]},
-        {"id": "backdrop", "name": "Backdrop", "position": [0, -40, 60], "scale": [900, 1, 900],
-         "components": [{"type": "MeshFilter"}, {"type": "MeshRenderer"}, shape("Cube", "BackdropSky")]},
+        # Far islands below the levels take the background colour of the level count; a backdrop
+        # over the whole screen would cost a software renderer half its frame.
+        {"name": "Backdrop", "children": [
+            {"id": "backdrop%d" % i, "name": "Island%d" % i, "position": list(p), "scale": list(sc),
+             "components": [{"type": "MeshFilter"}, {"type": "MeshRenderer"}, shape("Cube", "BackdropSky")]}
+            for i, (p, sc) in enumerate(ISLANDS)]},
         box("StartPad", (0, -1, 0), (6, 2, 6), "Pad"),
         player(),
         complete, confetti, lost,
@@ -207,7 +217,7 @@ def main():
             "type": "GameManager", "levelManager": REF("levels"), "player": REF("player"), "camMulit": REF("camera"),
             "levelText": REF("levelLabel"),
             "gameplayUI": [REF(n) for n in gameplay_images], "gameplayUIText": [REF("hintText")],
-            "bgMatls": [MAT(b) for b in backdrops], "bgs": [REF("backdrop")]}]},
+            "bgMatls": [MAT(b) for b in backdrops], "bgs": [REF("backdrop%d" % i) for i in range(len(ISLANDS))]}]},
     ]
     scene = {"name": "Main", "gravity": [0, -18, 0], "objects": objects}
     path = os.path.join(ROOT, "scenes", "Main.json")
