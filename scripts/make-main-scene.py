@@ -38,7 +38,7 @@ def wind(center, size, direction, strength):
             "components": [{"type": "BoxCollider", "m_IsTrigger": True, "m_Size": list(size)},
                            {"type": "WindVolume", "windDirection": list(direction), "windStrength": strength}],
             "children": [{"name": "Streak%d" % i, "position": [0, -size[1] / 2 + 0.05, (i - 1) * size[2] / 3.5],
-                          "scale": [size[0] * 0.8, 0.04, 0.12],
+                          "scale": [size[0] * 0.8, 0.05, 0.22],
                           "components": [shape("Cube", "Wind")]} for i in range(3)]}
 
 
