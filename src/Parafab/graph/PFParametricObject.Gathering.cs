@@ -96,7 +96,8 @@ public partial class PFParametricObject
     /// <summary>Moves the gathered objects so that their frame ends 250 left of and above this object's lower right corner.</summary>
     public void shiftSubnodesToLeftOfMe(List<PFParametricObject>? nodes)
     {
-        if (nodes == null) return;
+        // Without an open object there is no frame to place, only the empty rectangle's sentinels.
+        if (nodes == null || !nodes.Any(n => n.isOpen)) return;
         var r = PFUtilities.getBoundaryRectFromPOs(nodes, 50f);
         float dx = r.x + r.width - (rect.x + rect.width) + StowShiftDistance;
         float dy = r.y + r.height - (rect.y + rect.height) + StowShiftDistance;
@@ -196,8 +197,9 @@ public partial class PFParametricObject
 
     private void ShowGathered()
     {
+        // Opened first, so that the stowed (closed) objects being shown count in the frame that is placed.
         var nodes = gatherSubnodes();
-        shiftSubnodesToLeftOfMe(nodes);
         foreach (var po in nodes) po.isOpen = true;
+        shiftSubnodesToLeftOfMe(nodes);
     }
 }
