@@ -16,7 +16,7 @@ public class UtilityTests
         Assert.Equal(expected, ParafabUtils.PFGetType(name));
 
     [Theory]
-    [InlineData("Extrude", "PF.Generators.Extrude")]
+    [InlineData("Vortex", "PF.Generators.Vortex")]
     [InlineData("GeneratorHandler", "GeneratorHandler")]
     [InlineData("System.IO.FileInfoHandler", "System.IO.FileInfoHandler")]
     [InlineData("PF.Generators.Generator", "PF.Generators.Generator")]
