@@ -155,9 +155,12 @@ public partial class PFParametricObject
 
         foreach (var s in outsideSources)
         {
-            var pass = addParameter(new PFParameter(s.m_type, ParameterType.Input, s.dependents.Count > 0 ? s.dependents[0].m_name ?? "" : s.m_name ?? ""));
-            foreach (var d in s.dependents.ToArray())
-                if (OwnerOf(d) is { } dpo && new_groupees.Contains(dpo)) d.makeDependentOn(pass);
+            // Every consumer that is now inside this group reads through the pass-through, gathered
+            // ones too; a consumer that stayed in another group keeps reading the source itself.
+            var inside = s.dependents.Where(d => OwnerOf(d) is { } dpo && set.Contains(dpo) && ReferenceEquals(dpo.grouper, this)).ToArray();
+            if (inside.Length == 0) continue;
+            var pass = addParameter(new PFParameter(s.m_type, ParameterType.Input, s.dependents[0].m_name ?? ""));
+            foreach (var d in inside) d.makeDependentOn(pass);
             pass.makeDependentOn(s);
         }
 

@@ -163,6 +163,8 @@ public class GroupingTests : ModelTest
 
         Assert.Equal(new[] { up, a }, g.Groupees);
         Assert.Null(open.grouper);
+        Assert.Same(g, second.dependsOn!.parent);
+        Assert.Same(Out(open), second.dependsOn.dependsOn);
         Assert.False(Related(pu, x));
         Set(x, 5f);
         Assert.Equal(6f, pu.val);
@@ -171,7 +173,34 @@ public class GroupingTests : ModelTest
     }
 
     [Fact]
-    public void A_size_parameter_of_the_grouper_serves_as_the_interface()
+    public void A_gathered_object_reads_its_outside_source_through_a_pass_through_and_one_grouped_elsewhere_does_not()
+    {
+        var shared = Plain("Shared");
+        shared.isOpen = true;
+        var sel = Plain("Sel");
+        var a = Plain("A");
+        var other = Node("Other");
+        var stranger = Plain("Stranger");
+        other.addGroupee(stranger);
+        var g = Node("G");
+        Feed(shared, sel);
+        Feed(sel, a);
+        Feed(shared, stranger);
+        M.cleanGraph();
+        M.selectPO(sel);
+
+        g.addGroupees(new List<PFParametricObject> { a, stranger });
+
+        Assert.Equal(new[] { sel, a }, g.Groupees);
+        var pass = LastInput(g);
+        Assert.Same(pass, In(sel).dependsOn);
+        Assert.Same(Out(shared), pass.dependsOn);
+        Assert.Same(Out(shared), In(stranger).dependsOn);
+        Assert.Single(g.parameters, q => q.PType == ParameterType.Input && q != In(g));
+    }
+
+    [Fact]
+    public void A_size_parameter_of_the_grouper_serves_as_the_interface_and_an_existing_tie_to_it_stays()
     {
         var o = Plain("O");
         var x = o.addParameter(DataType.Float, "SizeX", 7f);
@@ -180,13 +209,18 @@ public class GroupingTests : ModelTest
         var g = Node("G");
         var size = g.addParameter(DataType.Float, "SizeX", 1f);
         M.cleanGraph();
-        M.relate(pa, x);
+        Relate(pa, x, K(pa) + "*5", K(x) + "/5");
+        // An existing tie of the interface and the inner parameter is kept as it is.
+        var kept = Relate(size, pa, K(size) + "+1", K(pa) + "-1");
 
         g.addGroupees(new List<PFParametricObject> { a });
 
         Assert.Single(g.parameters, q => q.Name == "SizeX");
         Assert.Equal(7f, size.val);
-        Assert.True(Related(size, x) && Related(size, pa));
+        Assert.True(Related(size, x));
+        Assert.False(Related(pa, x));
+        Assert.Equal(new[] { kept }, pa.relations);
+        Assert.Equal((K(size) + "+1", K(pa) + "-1"), (kept.expression_AB, kept.expression_BA));
     }
 
     [Fact]
