@@ -74,8 +74,8 @@ public partial class PFModel
         clearGeneratedGameObjects();
         var gen = new GameObject("generatedGameObjects");
         generatedGameObjects = gen;
-        int before = pfRenderMeshCount;
         var previous = RenderListCopy();
+        resetRenderMeshes();
         foreach (var po in parametricObjects.ToArray())
         {
             if (po == null || !po.is3D() || !isTrailhead(po)) continue;
@@ -84,7 +84,7 @@ public partial class PFModel
             if (IsAlive(go)) go!.transform.SetParent(gen.transform, true);
         }
         // Regenerating the trail heads replaced their output records: keep the list current.
-        if (pfRenderMeshCount != before || previous.Count != before) MergeRenderList(previous, keepBuilt: true);
+        MergeRenderList(previous, keepBuilt: true);
         gen.transform.SetParent(transform, false);
         gen.transform.localPosition = Vector3.zero;
         gen.transform.localRotation = Quaternion.identity;
