@@ -21,6 +21,7 @@ public partial class PFModel
     // pass runs at it, so paths of one pass never mix scales and another model's factor never
     // leaks in.
     [NotStored] private int m_pathScale;
+    [NotStored] private bool m_wholePassDue;
 
     /// <summary>The integer scale this model's passes run at.</summary>
     public int pathScale => m_pathScale != 0 ? m_pathScale : DefaultPathScale;
@@ -56,8 +57,7 @@ public partial class PFModel
         m_pathScale = scale;
         Utilities.IntPointPrecision = scale;
         if (!hadOutputs) return;
-        AlteredPOs?.Clear();
-        AlteredHeadPOs?.Clear();
+        m_wholePassDue = true;
         noteChange();
     }
 
@@ -88,6 +88,7 @@ public partial class PFModel
         foreach (var h in heads) h.generateOutputNow(false, h, true, false);
         if (doCacheTheThumbnails) renderThumbnails("regeneratePFMeshes", false);
         ClearAllAltered();
+        m_wholePassDue = false;
         EndPass();
     }
 
@@ -119,6 +120,7 @@ public partial class PFModel
             if (h.is3D() && h.grouper == null) AddStats(h);
         if (doCacheTheThumbnails) renderThumbnails("generateAllMeshes", false);
         ClearAllAltered();
+        m_wholePassDue = false;
         EndPass();
     }
 
@@ -130,9 +132,9 @@ public partial class PFModel
     /// </summary>
     public void generateAlteredPOs()
     {
-        if (AlteredPOs == null || AlteredPOs.Count == 0)
+        if (m_wholePassDue || AlteredPOs == null || AlteredPOs.Count == 0)
         {
-            if (!UpToDate()) generateAllMeshes(true);
+            if (m_wholePassDue || !UpToDate()) generateAllMeshes(true);
             return;
         }
         BeginPass();

@@ -62,7 +62,10 @@ internal static class LifecycleFixtures
     }
 
     /// <summary>The world-space size of a mesh's bounds placed by a matrix.</summary>
-    public static Vector3 WorldSize(Mesh mesh, Matrix4x4 m)
+    public static Vector3 WorldSize(Mesh mesh, Matrix4x4 m) => WorldBox(mesh, m).size;
+
+    /// <summary>The world-space box around a mesh's bounds placed by a matrix.</summary>
+    public static (Vector3 center, Vector3 size) WorldBox(Mesh mesh, Matrix4x4 m)
     {
         var b = mesh.bounds;
         var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
@@ -74,6 +77,6 @@ internal static class LifecycleFixtures
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
         }
-        return max - min;
+        return ((min + max) * 0.5f, max - min);
     }
 }
