@@ -68,6 +68,7 @@ public partial class PFParametricObject : PFNode
     public bool isInitialized;
     public Vector2 codeScrollPosition;
     public PFMaterial? pfMat;
+    public PFTexCoords? pfTex;
     public Material? _mat;
     public GameObject? prefab;
     public string? basedOnAssetWithGUID;

@@ -9,12 +9,14 @@ public partial class PFModel
         AlteredPOs ??= new List<PFParametricObject>();
         if (!AlteredPOs.Contains(po)) AlteredPOs.Add(po);
         po.isAltered = true;
+        noteChange();
     }
 
     public void setAlteredHead(PFParametricObject po)
     {
         AlteredHeadPOs ??= new List<PFParametricObject>();
         if (!AlteredHeadPOs.Contains(po)) AlteredHeadPOs.Add(po);
+        noteChange();
     }
 
     /// <summary>
@@ -29,11 +31,5 @@ public partial class PFModel
             if (pfRenderMeshCount > RenderListLimit) return;
             pfRenderMeshes[pfRenderMeshCount++] = m;
         }
-    }
-
-    /// <summary>Notes that an edit waits for generation; the generation pass itself runs with the model's life cycle.</summary>
-    public void isAltered()
-    {
-        if (automaticModelRegeneration) isDirty = true;
     }
 }

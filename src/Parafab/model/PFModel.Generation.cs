@@ -1,12 +1,65 @@
+using Engine;
+using PF.Geometry;
 using PF.Graph;
 
 namespace PF.Model;
 
 public partial class PFModel
 {
-    // The generation passes as the graph needs them: poll once, generate heads upstream-first,
-    // collect the render list. Thumbnails, statistics, events and the removal of built scene
-    // objects belong to the model's life cycle and are not part of these passes yet.
+    /// <summary>The integer scale a model's passes start at until it builds.</summary>
+    public const int DefaultPathScale = 1000;
+
+    public const int ThumbnailVisitLimit = 9;
+
+    // Bumped by everything that can make the last pass's output stale; a pass records the value
+    // it saw, so a request with nothing altered regenerates once per change, not once per call.
+    [NotStored] private int m_changeSerial;
+    [NotStored] private int m_passSerial = -1;
+    [NotStored] private (int objects, int relations) m_passShape;
+
+    // The integer scale the graph's current paths were made at (0: nothing generated yet). Every
+    // pass runs at it, so paths of one pass never mix scales and another model's factor never
+    // leaks in.
+    [NotStored] private int m_pathScale;
+    [NotStored] private bool m_wholePassDue;
+
+    /// <summary>The integer scale this model's passes run at.</summary>
+    public int pathScale => m_pathScale != 0 ? m_pathScale : DefaultPathScale;
+
+    /// <summary>Records that the graph changed since the last pass.</summary>
+    public void noteChange() => m_changeSerial++;
+
+    private (int, int) GraphShape() => (parametricObjects.Count, relations?.Count ?? 0);
+
+    /// <summary>True when nothing changed since the last pass, so a whole pass would only repeat it.</summary>
+    private bool UpToDate() => m_passSerial == m_changeSerial && m_passShape == GraphShape();
+
+    private void BeginPass()
+    {
+        m_pathScale = pathScale;
+        Utilities.IntPointPrecision = m_pathScale;
+    }
+
+    private void EndPass()
+    {
+        m_passSerial = m_changeSerial;
+        m_passShape = GraphShape();
+    }
+
+    /// <summary>
+    /// Switches this model's passes to another integer scale. Paths made at the old scale would
+    /// be read at the new one, so the next pass regenerates the whole graph.
+    /// </summary>
+    private void UsePathScale(int scale)
+    {
+        if (scale == m_pathScale) return;
+        bool hadOutputs = m_pathScale != 0;
+        m_pathScale = scale;
+        Utilities.IntPointPrecision = scale;
+        if (!hadOutputs) return;
+        m_wholePassDue = true;
+        noteChange();
+    }
 
     public void resetRenderMeshes() => pfRenderMeshCount = 0;
 
@@ -15,36 +68,104 @@ public partial class PFModel
     {
         foreach (var po in parametricObjects)
             if (po != null) po.isAltered = true;
+        noteChange();
     }
 
-    /// <summary>The whole pass: every head generates, pulling its altered inputs first.</summary>
-    public void generateAllMeshes(bool doCacheTheThumbnails)
+    /// <summary>
+    /// The start-up generation: every head generates without scene objects into the render list.
+    /// Raises no event and leaves the render mode, build status and built objects as they are.
+    /// </summary>
+    public void regeneratePFMeshes(bool doCacheTheThumbnails)
     {
+        BeginPass();
+        pfmeshCache?.reset();
         resetRenderMeshes();
         visitedPOs = new List<PFParametricObject>();
         PollAllControlValues();
         var heads = getAllHeadPOs();
         foreach (var po in parametricObjects)
             if (po != null) setAltered(po);
-        for (int i = 0; i < heads.Count; i++) heads[i].generateOutputNow(false, heads[i], true, false);
+        foreach (var h in heads) h.generateOutputNow(false, h, true, false);
+        if (doCacheTheThumbnails) renderThumbnails("regeneratePFMeshes", false);
         ClearAllAltered();
+        m_wholePassDue = false;
+        EndPass();
     }
 
-    /// <summary>The partial pass: only the altered heads generate; with nothing altered it is the whole pass.</summary>
+    /// <summary>
+    /// The whole pass: removes every built scene object and regenerates every head into the
+    /// render list.
+    /// </summary>
+    public void generateAllMeshes(bool doCacheTheThumbnails)
+    {
+        clearGeneratedGameObjects();
+        if (pfmeshCache == null) return;
+        BeginPass();
+        pfmeshCache.reset();
+        resetRenderMeshes();
+        visitedPOs = new List<PFParametricObject>();
+        PollAllControlValues();
+        m_stats_VertCount = 0;
+        m_stats_TriangleCount = 0;
+        var heads = getAllHeadPOs();
+        foreach (var po in parametricObjects)
+            if (po != null) setAltered(po);
+        for (int i = 0; i < heads.Count; i++)
+        {
+            // While playing the child's destruction is only pending: take this head's objects out now.
+            if (IsAlive(generatedGameObjects)) DestroyMadeBy(heads[i], immediately: true);
+            heads[i].generateOutputNow(false, heads[i], true, false);
+        }
+        foreach (var h in heads)
+            if (h.is3D() && h.grouper == null) AddStats(h);
+        if (doCacheTheThumbnails) renderThumbnails("generateAllMeshes", false);
+        ClearAllAltered();
+        m_wholePassDue = false;
+        EndPass();
+    }
+
+    /// <summary>
+    /// The partial pass: the altered heads regenerate (pulling their altered inputs first) and
+    /// their built scene objects are removed. Heads left unaltered keep their meshes in the
+    /// render list unless built objects show them. With nothing altered it is the whole pass,
+    /// run once per change.
+    /// </summary>
     public void generateAlteredPOs()
     {
-        if (AlteredPOs == null || AlteredPOs.Count == 0)
+        if (m_wholePassDue || AlteredPOs == null || AlteredPOs.Count == 0)
         {
-            generateAllMeshes(true);
+            if (m_wholePassDue || !UpToDate()) generateAllMeshes(true);
             return;
         }
+        BeginPass();
+        renderMode = RenderMode.DrawMesh;
+        buildStatus = BuildStatus.Generated;
+        pfmeshCache?.reset();
+        var before = RenderListCopy();
         resetRenderMeshes();
         PollAllControlValues();
         foreach (var po in AlteredPOs.ToArray()) po?.generator?.setHeadsAltered();
         visitedPOs = new List<PFParametricObject>();
         for (int i = 0; AlteredHeadPOs != null && i < AlteredHeadPOs.Count; i++)
             AlteredHeadPOs[i].generateOutputNow(false, AlteredHeadPOs[i], true, false);
-        ClearAllAltered();
+        MergeRenderList(before, keepBuilt: false);
+        if (visitedPOs.Count <= ThumbnailVisitLimit) renderThumbnails("generateAlteredPOs", false);
+        foreach (var po in parametricObjects)
+            if (po != null) po.isAltered = false;
+        deleteGameObjectsMadeByAlteredPOs();
+        AlteredPOs.Clear();
+        AlteredHeadPOs?.Clear();
+        m_stats_VertCount = 0;
+        m_stats_TriangleCount = 0;
+        foreach (var po in parametricObjects)
+            if (po != null && po.is3D() && po.isHead() && po.grouper == null) AddStats(po);
+        EndPass();
+    }
+
+    private void AddStats(PFParametricObject po)
+    {
+        m_stats_VertCount += po.m_stats_VertCount;
+        m_stats_TriangleCount += po.m_stats_TriangleCount;
     }
 
     /// <summary>Clears every generator's poll flag, then has each read its control values once.</summary>
@@ -63,4 +184,121 @@ public partial class PFModel
         AlteredPOs?.Clear();
         AlteredHeadPOs?.Clear();
     }
+
+    private List<PFMesh> RenderListCopy()
+    {
+        var list = new List<PFMesh>(pfRenderMeshCount);
+        for (int i = 0; i < pfRenderMeshCount; i++)
+            if (pfRenderMeshes[i] != null) list.Add(pfRenderMeshes[i]!);
+        return list;
+    }
+
+    /// <summary>
+    /// Rebuilds the render list from what the last regeneration added and what it held before:
+    /// an earlier record stays while it is still its object's current output (so objects that
+    /// were not regenerated keep showing) and no built scene object of that object shows it
+    /// instead. Records are grouped by the object that owns them, in graph order; new records
+    /// no object owns come last.
+    /// </summary>
+    private void MergeRenderList(List<PFMesh> before, bool keepBuilt)
+    {
+        var added = RenderListCopy();
+        var owners = new Dictionary<PFMesh, PFParametricObject>(ReferenceEqualityComparer.Instance);
+        foreach (var po in parametricObjects)
+        {
+            if (po == null) continue;
+            var outs = po.getAllOuputs();
+            if (po.generator?.P_Output is { } pref && !outs.Contains(pref)) outs.Add(pref);
+            foreach (var o in outs)
+                if (o.meshes != null)
+                    foreach (var m in o.meshes)
+                        if (m != null) owners.TryAdd(m, po);
+        }
+        var built = keepBuilt ? new HashSet<string>() : BuiltMakerGuids();
+        var taken = new HashSet<PFMesh>(ReferenceEqualityComparer.Instance);
+        var byOwner = new Dictionary<PFParametricObject, List<PFMesh>>(ReferenceEqualityComparer.Instance);
+        var unowned = new List<PFMesh>();
+        void Put(PFMesh m, bool isNew)
+        {
+            if (taken.Contains(m)) return;
+            if (!owners.TryGetValue(m, out var owner))
+            {
+                if (isNew) { unowned.Add(m); taken.Add(m); }
+                return;
+            }
+            if (!isNew && owner.Guid != null && built.Contains(owner.Guid)) return;
+            taken.Add(m);
+            if (!byOwner.TryGetValue(owner, out var l)) byOwner[owner] = l = new List<PFMesh>();
+            l.Add(m);
+        }
+        foreach (var m in added) Put(m, true);
+        foreach (var m in before) Put(m, false);
+
+        resetRenderMeshes();
+        foreach (var po in parametricObjects)
+            if (po != null && byOwner.TryGetValue(po, out var l)) addPFMeshes(l);
+        addPFMeshes(unowned);
+    }
+
+    /// <summary>GUIDs of the objects that have live built scene objects under the generated child.</summary>
+    private HashSet<string> BuiltMakerGuids()
+    {
+        var set = new HashSet<string>();
+        if (!IsAlive(generatedGameObjects)) return set;
+        foreach (var mk in generatedGameObjects!.GetComponentsInChildren<PFGameObject>())
+            if (IsAlive(mk) && mk.makerPO_GUID != null && !IsQueued(mk.gameObject)) set.Add(mk.makerPO_GUID);
+        return set;
+    }
+
+    private bool IsQueued(GameObject go) => gameObjectsToDelete != null && gameObjectsToDelete.Contains(go);
+
+    /// <summary>Destroys the generated child with everything under it (at the end of the frame while playing).</summary>
+    public void clearGeneratedGameObjects()
+    {
+        if (!IsAlive(generatedGameObjects)) return;
+        Destroy(generatedGameObjects);
+        Resources.UnloadUnusedAssets();
+    }
+
+    /// <summary>Removes the built scene objects of each altered head: queued while playing, at once otherwise.</summary>
+    public void deleteGameObjectsMadeByAlteredPOs()
+    {
+        if (!IsAlive(generatedGameObjects) || AlteredHeadPOs == null) return;
+        gameObjectsToDelete ??= new List<GameObject>();
+        for (int i = 0; i < AlteredHeadPOs.Count; i++)
+            DestroyMadeBy(AlteredHeadPOs[i], immediately: !Application.isPlaying);
+    }
+
+    /// <summary>The active scene objects under the generated child whose marker names the object: destroyed now, or queued.</summary>
+    private void DestroyMadeBy(PFParametricObject head, bool immediately)
+    {
+        bool destroyedNow = false;
+        foreach (var mk in generatedGameObjects!.GetComponentsInChildren<PFGameObject>())
+        {
+            if (!IsAlive(mk) || !IsAlive(mk.gameObject) || mk.makerPO_GUID != head.Guid) continue;
+            if (immediately)
+            {
+                DestroyImmediate(mk.gameObject);
+                destroyedNow = true;
+            }
+            else
+            {
+                gameObjectsToDelete ??= new List<GameObject>();
+                if (!gameObjectsToDelete.Contains(mk.gameObject)) gameObjectsToDelete.Add(mk.gameObject);
+            }
+        }
+        if (destroyedNow) Resources.UnloadUnusedAssets();
+    }
+
+    /// <summary>Destroys the scene objects queued by partial passes, in queue order, and drops the queue.</summary>
+    private void flushDeletionQueue()
+    {
+        if (gameObjectsToDelete == null || gameObjectsToDelete.Count == 0) return;
+        foreach (var go in gameObjectsToDelete) Destroy(go);
+        Resources.UnloadUnusedAssets();
+        gameObjectsToDelete = null;
+    }
+
+    /// <summary>Thumbnails of the objects the last pass generated; the renderer itself comes with the thumbnail set-up.</summary>
+    public void renderThumbnails(string caller, bool makeTexture) { }
 }

@@ -41,6 +41,7 @@ public partial class PFModel : Behaviour
     [NotStored] public CycleList<GenerNode> selectedGenerNodeAncestry = new();
     public Material? _mat;
     public PFMaterial? pfMat;
+    public PFTexCoords? pfTex;
     public static Material? defaultMaterial;
     public static PhysicMaterial? defaultPhysicMaterial;
     public static float defaultDensity = 1f;
@@ -61,10 +62,10 @@ public partial class PFModel : Behaviour
 
     public GameObject? RuntimeHandlePrefab_PlanarKnob { get => m_RuntimeHandlePrefab_PlanarKnob; set => m_RuntimeHandlePrefab_PlanarKnob = value; }
 
-    /// <summary>The model's own material, made when it has none.</summary>
+    /// <summary>The model's own material, made with the default lit shader when it has none.</summary>
     public Material? Mat
     {
-        get => _mat ??= defaultMaterial != null ? new Material(defaultMaterial) : new Material((Shader?)null);
+        get => _mat ??= new Material(Shader.Find("Standard") ?? Shader.Find("Specular")) { name = "PFModel Default" };
         set => _mat = value;
     }
 }

@@ -213,6 +213,7 @@ public class RippleTests : ModelTest
         Assert.Throws<ParseException>(() => a.setValue(5f));
         Assert.Equal((5f, 5f, 0f), (a.val, b.val, d.val));   // set so far stays, the rest is not reached
 
+        M.canRegenerate = false;   // the model then only notes that an edit waits
         M.isDirty = false;
         Assert.False(RippleGuard.setValue(a, 6f));
         Assert.Single(LogLines.Lines, l => l.StartsWith("Ripple stopped at \"C=(A+\" of A.A: ", StringComparison.Ordinal));
@@ -230,6 +231,7 @@ public class RippleTests : ModelTest
         var f = F(po, "F");
         var n = I(po, "N");
         var b = B(po, "B");
+        M.canRegenerate = false;   // the model then only notes that an edit waits
         M.isDirty = false;
         f.setValue(1f);
         Assert.False(M.isDirty);

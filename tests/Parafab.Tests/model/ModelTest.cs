@@ -32,6 +32,8 @@ public abstract class ModelTest : IDisposable
 
     public virtual void Dispose()
     {
+        // Model passes set the shared integer scale; later tests expect the start value.
+        PF.Geometry.Utilities.IntPointPrecision = 1000;
         LogLines.Dispose();
         H.Dispose();
     }

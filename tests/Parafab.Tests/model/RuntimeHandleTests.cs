@@ -153,6 +153,7 @@ public class RuntimeHandleTests : ModelTest
     {
         var (_, h) = Object(true, "Trans_X=han_x");
         Bind(h);
+        M.canRegenerate = false;   // the model then only notes each request instead of generating
         In.Next.MouseTo(ScreenOf(new Vector3(0, 0.5f, 0))).Press();
         H.Step(5);   // held still
         Assert.True(PFRuntimeControllerBase.runtimeHandleIsDown);
