@@ -150,10 +150,19 @@ public partial class Generator2D : Generator
         if (po == null || !po.isActive || P_Output == null) return null;
         preGenerate();
         P_Output.polyTree = null;
-        PFShape.thickenAndOffset(P_Output, P_Output);
+        // The leaf has already placed its paths by the local matrix.
+        PFShape.thickenAndOffset(P_Output, P_Output, true);
         calculateBounds();
         deriveStatsETC(P_Output);
         return null;
+    }
+
+    /// <summary>Also drops the outputs' trees: a 2D output left with its tree would still read as generated.</summary>
+    public override void clearOutputs()
+    {
+        base.clearOutputs();
+        if (AllOutput_Ps == null) return;
+        foreach (var p in AllOutput_Ps) p.polyTree = null;
     }
 
     public override bool hasOutputsReady() => P_Output != null && (P_Output.hasPaths || P_Output.polyTree != null);

@@ -30,7 +30,15 @@ public partial class PFShape
     /// open one as paths unless it was thickened; a target without settings shares the source's
     /// result. The source's own paths and tree are never changed.
     /// </summary>
-    public static void thickenAndOffset(PFParameter? sp, PFParameter? src)
+    public static void thickenAndOffset(PFParameter? sp, PFParameter? src) => thickenAndOffset(sp, src, false);
+
+    /// <summary>
+    /// As <see cref="thickenAndOffset(PFParameter?, PFParameter?)"/>; with sourceIsPlaced the
+    /// source's paths already stand where the 2D local matrix puts them (the last step of a 2D
+    /// generation), so the display stages are not placed a second time: the unplaced stage is the
+    /// generator's own, and the offset-but-not-thickened stage is taken as it is.
+    /// </summary>
+    public static void thickenAndOffset(PFParameter? sp, PFParameter? src, bool sourceIsPlaced)
     {
         if (sp == null || src == null) return;
         float thickness = sp.thickness, roundness = sp.roundness, offset = sp.offset;
@@ -54,8 +62,11 @@ public partial class PFShape
 
         if (sp.symmetry && copy.Count > 0) copy = Symmetric(copy, sp.symSeperation * precision);
 
-        if (g != null && (g.scaleX != 1f || g.scaleY != 1f)) sp.transformedButUnscaledOutputPaths = Utilities.transformPaths(copy, g.localUnscaledMatrix);
-        else sp.transformedButUnscaledOutputPaths = null;
+        if (!sourceIsPlaced)
+        {
+            if (g != null && (g.scaleX != 1f || g.scaleY != 1f)) sp.transformedButUnscaledOutputPaths = Utilities.transformPaths(copy, g.localUnscaledMatrix);
+            else sp.transformedButUnscaledOutputPaths = null;
+        }
 
         var b = Clipper.GetBounds(copy);
         cleanPolygonPrecision = b.right - b.left > 99999 ? 30 : 2;
@@ -101,7 +112,8 @@ public partial class PFShape
 
         if (thickness > 0f && sp.endType != EndType.etClosedPolygon)
         {
-            if (g != null && W != null) sp.transformedFullyAndOffsetdButNotThickenedOutputPaths = Utilities.transformPaths(W, g._localMatrix);
+            if (g != null && W != null)
+                sp.transformedFullyAndOffsetdButNotThickenedOutputPaths = sourceIsPlaced ? Generator2D.clonePaths(W) : Utilities.transformPaths(W, g._localMatrix);
             sp.hasThickness = true;
             co.Clear();
             if (T != null) co.AddPaths(Utilities.cleanPaths(Clipper.PolyTreeToPaths(T), tol), sp.joinType, sp.endType);
