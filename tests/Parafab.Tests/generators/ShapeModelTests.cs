@@ -20,11 +20,11 @@ public sealed class ShapeModelTests : ModelTest
 
         M.generateAllMeshes(false);
         var output = po.generator!.P_Output!;
-        Assert.Equal(5, Assert.Single(output.getPaths()!).Count);
+        Assert.Equal(5, Assert.Single(output.paths!).Count);
 
         po.initiateRipple_setIntValueFromGUIChange("Sides", 6);
         M.generateAlteredPOs();
-        Assert.Equal(7, Assert.Single(output.getPaths()!).Count);
+        Assert.Equal(7, Assert.Single(output.paths!).Count);
         Assert.Equal(5f, po.vars["i"]);
     }
 

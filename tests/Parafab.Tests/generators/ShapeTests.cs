@@ -57,7 +57,9 @@ public sealed class ShapeTests : IDisposable
         var output = g.P_Output!;
         Assert.Equal(SquareAt(0, 0), output.controlPaths);
         Assert.Equal(SquareAt(3000, 1000), output.transformedControlPaths);
-        Assert.Equal(SquareAt(3000, 1000), output.getPaths());
+        Assert.Equal(SquareAt(3000, 1000), output.paths);
+        // The base's offset step turns the closed outline into its tree, where it stays.
+        Assert.Equal(Clipper.GetBounds(SquareAt(3000, 1000)), Clipper.GetBounds(output.getPaths()));
         Assert.NotSame(output.transformedControlPaths, output.paths);
         Assert.Equal(place, po.transMatrix);
         Assert.NotNull(output._spline);
@@ -72,7 +74,7 @@ public sealed class ShapeTests : IDisposable
         Assert.Null(g.P_Output.transformedAndScaledButNotOffsetdOutputPaths);
 
         var move = Matrix4x4.TRS(new Vector3(1f, 0f, 0f), Quaternion.identity, Vector3.one);
-        po.addParameter(DataType.Float, ParameterType.PositionControl, "Scale_X", 2f, -500f, 500f);
+        po.getParameter("Scale_X")!.val = 2f;
         g.localUnscaledMatrix = move;
         g._localMatrix = Matrix4x4.Scale(new Vector3(2f, 1f, 1f)) * move;
         g.P_Output.offset = 0.5f;

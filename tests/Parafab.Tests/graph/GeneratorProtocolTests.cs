@@ -59,7 +59,7 @@ public class GeneratorProtocolTests : ModelTest
         var g = po.generator!;
         g.pollInputParmetersAndSetUpLocalReferences();
         Assert.Equal(new[] { In(po), spline, si }, g.AllInput_Ps!);
-        Assert.Equal(new[] { Out(po), s.difference, s.union }, g.AllOutput_Ps!);
+        Assert.Equal(new[] { Out(po) }.Concat(s.outputs()!), g.AllOutput_Ps!);
         Assert.Same(spline, g.P_Input);                                   // "Input Spline" comes before "Input Mesh"
         Assert.Equal(new[] { In(po), spline, si }, g.getPreferedInputParameters(true));
     }

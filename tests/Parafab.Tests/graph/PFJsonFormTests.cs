@@ -212,7 +212,7 @@ public class PFJsonFormTests
             + ", \"intersection\": " + s.intersection!.asJSON() + ", \"intersectionRail\": " + s.intersectionRail!.asJSON()
             + ", \"union\": " + s.union!.asJSON() + ", \"grouped\": " + s.grouped!.asJSON() + "}";
         Assert.Equal(expected, text);
-        Assert.Equal("{\"name\":\"e\", \"inputs\": []}", new PFShape("e", po).asJSON());
+        Assert.Equal("{\"name\":\"e\", \"inputs\": []}", new PFShape("e") { inputs = new() }.asJSON());
     }
 
     [Fact]

@@ -213,7 +213,7 @@ public class ParametricObjectTests
         var own = po.addParameter(new PFParameter(DataType.Spline, ParameterType.Output, "Output"));
         Assert.Equal(new[] { own }, po.getAllOuputs());
         ((ShapeMerger)po.generator!).S_InputShape = one;
-        Assert.Equal(new[] { own, one.difference, one.union }, po.getAllOuputs());
+        Assert.Equal(new[] { own }.Concat(one.outputs()!), po.getAllOuputs());
     }
 
     [Fact]
