@@ -8,66 +8,8 @@ using static PF.Graph.PFParameter;
 
 namespace Parafab.Tests.Model;
 
-/// <summary>
-/// Runtime handles dragged with scripted pointer input: a camera 10 units above the model looks
-/// straight down, so a pointer over a world point of the drag plane (y = 0.5) hits it there.
-/// </summary>
-public class RuntimeHandleTests : ModelTest
+public class RuntimeHandleTests : RuntimeHandleTest
 {
-    protected readonly Camera Cam;
-
-    public RuntimeHandleTests()
-    {
-        H.Backend.SetScreenSize(1280, 720);
-        Cam = new GameObject("Cam").AddComponent<Camera>();
-        Cam.transform.SetPositionAndRotation(new Vector3(0, 10, 0), Quaternion.Euler(90, 0, 0));
-    }
-
-    public override void Dispose()
-    {
-        PFRuntimeControllerBase.runtimeHandleIsDown = false;
-        base.Dispose();
-    }
-
-    protected InputScript In => H.Backend.input;
-
-    /// <summary>A cube object with the 3D position parameters (or a flat 2D shape) and one handle at (Trans_X, 0, Trans_Z).</summary>
-    protected (PFParametricObject po, PFHandle h) Object(bool is3D, params string[] lines)
-    {
-        var po = is3D ? TestGenerators.Make(M, "Box", new CubeMaker()) : TestGenerators.Make(M, "Shape", new FlatShape(), withInput: false);
-        if (is3D) TestGenerators.AddPosition3D(po);
-        else po.addParameter(DataType.Float, ParameterType.PositionControl, "Trans_Z", 0f, -5000f, 5000f);
-        var h = new PFHandle(po) { Name = "Grip", pos_x = "Trans_X", pos_z = "Trans_Z", expressions = new List<string>(lines) };
-        po.handles.Add(h);
-        return (po, h);
-    }
-
-    /// <summary>Relinks the model and makes its handle objects, one per runtime alias.</summary>
-    protected PFRuntimeHandleBehavior Bind(PFHandle h)
-    {
-        M.cleanGraph();
-        M.addHandleRuntimeAlias(h);
-        var made = PFRuntimeHandleBehavior.makeRuntimeHandleObjects(M);
-        return Assert.Single(made);
-    }
-
-    protected Vector2 ScreenOf(Vector3 world) => Cam.WorldToScreenPoint(world);
-
-    /// <summary>Presses on the handle at the origin and moves the pointer to (x, 0.5, z) over the given frames, still held.</summary>
-    protected void PressAndMove(float x, float z = 0f, int steps = 1)
-    {
-        var from = ScreenOf(new Vector3(0, 0.5f, 0));
-        In.Next.MouseTo(from).Press();
-        for (int i = 1; i <= steps; i++) In.After(i).MouseTo(ScreenOf(new Vector3(x * i / steps, 0.5f, z * i / steps)));
-        H.Step(steps + 1);
-    }
-
-    protected void Release()
-    {
-        In.Next.Release();
-        H.Step();
-    }
-
     private static Color ColorOf(PFRuntimeHandleBehavior b) => b.GetComponent<Renderer>()!.material!.color;
 
     [Fact]
