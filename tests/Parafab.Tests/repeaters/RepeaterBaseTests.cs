@@ -136,6 +136,19 @@ public class RepeaterBaseTests : ModelTest
     }
 
     [Fact]
+    public void Each_copy_takes_the_scale_of_its_own_placement()
+    {
+        var (rep, g, u, v) = RowWithTools(cells: 2);
+        g.scaledAt = 1;
+        var node = Source(M, "N");
+        Connect(rep, "Node Mesh", node, "Output Mesh");
+        var root = Run(rep, u, v, true, node)!;
+        var scales = Enumerable.Range(0, root.transform.childCount).Select(k => root.transform.GetChild(k).localScale.x);
+        // A unit-scale item keeps the prototype's size; the scaled one is twice as large, and the scale does not carry over.
+        Assert.Equal(new[] { 1f, 2f, 1f }, scales);
+    }
+
+    [Fact]
     public void A_placement_that_fails_midway_leaves_no_prototype_or_container_behind()
     {
         var (rep, g, u, v) = RowWithTools(cells: 3);

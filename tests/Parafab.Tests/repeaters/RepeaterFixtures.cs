@@ -33,13 +33,15 @@ internal class RowRepeater : RepeaterBase
 {
     public bool lastItem = true;
     public int throwAt = -1;
+    public int scaledAt = -1;
 
     public override bool shouldDoLastItem(RepeaterItem ri) => lastItem;
 
     public override ItemPlacement localMatrixFromAddress(RepeaterItem ri, int i, int j, int k)
     {
         if (i == throwAt) throw new InvalidOperationException("placement failed");
-        return new ItemPlacement(Matrix4x4.Translate(new Vector3(shiftU + 2f * i, (int)ri, j)), Vector3.one);
+        var scale = i == scaledAt ? new Vector3(2f, 2f, 2f) : Vector3.one;
+        return new ItemPlacement(Matrix4x4.TRS(new Vector3(shiftU + 2f * i, (int)ri, j), Quaternion.identity, scale), scale);
     }
 }
 
