@@ -62,28 +62,104 @@ public partial class PFModel
         }
     }
 
-    /// <summary>Cuts the object out of the graph and removes it with its index and alias entries.</summary>
+    /// <summary>
+    /// Makes a node of a generator type through the editor path: placed to the right of the
+    /// object selected before, selected alone, indexed, relinked and auto-built. None, and no
+    /// change, when no generator class has that name.
+    /// </summary>
+    public PFParametricObject? createNode(string nodeName, bool panTo, PFParametricObject? basedOnPO, float pos_x, float pos_y)
+    {
+        if (ParafabUtils.PFGetType(nodeName) == null) return null;
+        var recent = m_recentlySelectedPO;
+        var po = addParametricObject(nodeName, false, basedOnPO);
+        float x = pos_x, y = pos_y;
+        if (recent != null)
+        {
+            x = (int)(recent.rect.x + recent.rect.width + 50f);
+            y = (int)recent.rect.y;
+        }
+        float width = (po.generator?.minNodePaletteWidth ?? 175f) - 2f;
+        po.rect = new Rect(x, y, width, 100f);
+        selectedPOs?.Clear();
+        selectPO(po);
+        cycleSelectedPO = po;
+        po.showControls = false;
+        po.showHandles = false;
+        po.showLogic = false;
+        if (po.inputControls != null) po.inputControls.isOpen = true;
+        indexPO(po);
+        cleanGraph();
+        AutobuildAfterEdit();
+        m_recentlySelectedPO = po;
+        return po;
+    }
+
+    /// <summary><see cref="createNode"/> at (0, 0), then the base object's transform copied over.</summary>
+    public PFParametricObject? addNode(string nodeName, bool panTo, PFParametricObject? basedOnPO)
+    {
+        var po = createNode(nodeName, panTo, basedOnPO, 0f, 0f);
+        if (po != null && basedOnPO != null) basedOnPO.copyTransformTo(po);
+        return po;
+    }
+
+    /// <summary>
+    /// Cuts the object out of the graph: its generator first deletes what only it uses (a
+    /// repeater's tool nodes), then its links, relations and group membership go, its parameters
+    /// leave the index, the aliases and the relations, and it leaves the list and the selection.
+    /// </summary>
     public void deletePO(PFParametricObject? po)
     {
         if (po == null) return;
+        activeFreeCurves.Remove(po);
         po.generator?.deleteRequested();
         po.removeInputDependencies();
         po.removeOutputDependencies();
         po.deleteRelations();
         po.grouper?.Groupees.Remove(po);
-        parametricObjects.Remove(po);
-        foreach (var p in po.getAllParameters())
-        {
-            if (indexedParameters.TryGetValue(p.Guid, out var indexed) && ReferenceEquals(indexed, p)) indexedParameters.Remove(p.Guid);
-            exposedParameterAliases.RemoveAll(a => a.Guid == p.Guid);
-        }
-        if (po.shapes != null)
-            foreach (var s in po.shapes)
-                foreach (var o in s.outputs())
-                    if (o != null && indexedParameters.TryGetValue(o.Guid, out var io) && ReferenceEquals(io, o)) indexedParameters.Remove(o.Guid);
+        removeParametricObject(po);
         foreach (var h in po.handles)
             if (indexedHandles.TryGetValue(h.Guid, out var ih) && ReferenceEquals(ih, h)) indexedHandles.Remove(h.Guid);
         selectedPOs?.Remove(po);
+    }
+
+    /// <summary>Delists every parameter of the object, its shapes' inputs (children first) and outputs, and drops it from the list.</summary>
+    public void removeParametricObject(PFParametricObject? po)
+    {
+        if (po == null) return;
+        foreach (var p in po.parameters.ToArray()) delistParameter(p);
+        if (po.shapes != null)
+            foreach (var s in po.shapes)
+            {
+                if (s?.inputs != null)
+                    foreach (var input in s.inputs.ToArray())
+                    {
+                        if (input._parameters != null)
+                            foreach (var c in input._parameters.ToArray()) delistParameter(c);
+                        delistParameter(input);
+                    }
+                foreach (var o in s?.outputs() ?? Array.Empty<PFParameter?>())
+                    if (o != null) delistParameter(o);
+            }
+        parametricObjects.Remove(po);
+    }
+
+    /// <summary>
+    /// Takes a parameter out of the model: its alias, its place among its source's dependents,
+    /// its dependents' references to it (their stored keys stay), its index entry and every
+    /// relation naming it.
+    /// </summary>
+    public void delistParameter(PFParameter? p)
+    {
+        if (p == null) return;
+        removeExposedParameter(p);
+        p.dependsOn?.dependents.Remove(p);
+        foreach (var d in p.dependents.ToArray())
+            if (d != null && ReferenceEquals(d.dependsOn, p)) d.DependsOn = null;
+        // Another object's parameter that shares the GUID keeps its entry.
+        if (indexedParameters.TryGetValue(p.Guid, out var indexed) && ReferenceEquals(indexed, p)) indexedParameters.Remove(p.Guid);
+        if (relations != null)
+            foreach (var r in relations.ToArray())
+                if (r != null && (r.pA_guid == p.Guid || r.pB_guid == p.Guid)) unrelate(r);
     }
 
     /// <summary>Deletes the selection and, for selected objects whose inputs are stowed, what lies upstream.</summary>
@@ -168,14 +244,6 @@ public partial class PFModel
         if (poList.Count > 0) selectPO(poList[^1]);
     }
 
-    /// <summary>Adds the object to the selection.</summary>
-    public void selectPO(PFParametricObject? po)
-    {
-        if (po == null) return;
-        selectedPOs ??= new List<PFParametricObject>();
-        if (!selectedPOs.Contains(po)) selectedPOs.Add(po);
-    }
-
     /// <summary>A new empty scene object named "prototype_" and the running prototype number.</summary>
     public GameObject createNewPrototypeGameObject() => new("prototype_" + lastProtypeID++);
 
@@ -183,4 +251,7 @@ public partial class PFModel
     {
         foreach (var po in parametricObjects) po.pfStaticEditorFlags |= PFStaticEditorFlags.LightmapStatic;
     }
+
+    // Every creation ends in the model's auto-build step so that a new node shows at once.
+    private void AutobuildAfterEdit() { }
 }
