@@ -31,13 +31,28 @@ public abstract class RuntimeHandleTest : ModelTest
 
     protected InputScript In => H.Backend.input;
 
-    /// <summary>A cube object with the 3D position parameters (or a flat 2D shape) and one handle at (Trans_X, 0, Trans_Z).</summary>
+    /// <summary>
+    /// A cube object with the 3D position parameters and one handle at (Trans_X, 0, Trans_Z); or a
+    /// flat 2D shape, whose frame lies in the XZ plane of the world, with an NZ handle at
+    /// (Trans_X, Trans_Y, 0), which drags on the shape's own plane.
+    /// </summary>
     protected (PFParametricObject po, PFHandle h) Object(bool is3D, params string[] lines)
     {
-        var po = is3D ? TestGenerators.Make(M, "Box", new CubeMaker()) : TestGenerators.Make(M, "Shape", new FlatShape(), withInput: false);
-        if (is3D) TestGenerators.AddPosition3D(po);
-        else po.addParameter(DataType.Float, ParameterType.PositionControl, "Trans_Z", 0f, -5000f, 5000f);
-        var h = new PFHandle(po) { Name = "Grip", pos_x = "Trans_X", pos_z = "Trans_Z", expressions = new List<string>(lines) };
+        PFParametricObject po;
+        PFHandle h;
+        if (is3D)
+        {
+            po = TestGenerators.Make(M, "Box", new CubeMaker());
+            TestGenerators.AddPosition3D(po);
+            h = new PFHandle(po) { pos_x = "Trans_X", pos_z = "Trans_Z" };
+        }
+        else
+        {
+            po = TestGenerators.Make(M, "Shape", new FlatShape(), withInput: false);
+            h = new PFHandle(po) { pos_x = "Trans_X", pos_y = "Trans_Y", axis = Axis.NZ };
+        }
+        h.Name = "Grip";
+        h.expressions = new List<string>(lines);
         po.handles.Add(h);
         return (po, h);
     }
@@ -53,11 +68,14 @@ public abstract class RuntimeHandleTest : ModelTest
 
     protected Vector2 ScreenOf(Vector3 world) => Cam.WorldToScreenPoint(world);
 
-    /// <summary>Presses on the handle at (startX, 0, 0) and moves the pointer by (x, 0, z) over the given frames, still held.</summary>
-    protected void PressAndMove(float x, float z = 0f, int steps = 1, float startX = 0f)
+    /// <summary>
+    /// Presses on the handle at (startX, 0, 0) and moves the pointer by (x, 0, z) on the drag plane
+    /// at height planeY over the given frames, still held.
+    /// </summary>
+    protected void PressAndMove(float x, float z = 0f, int steps = 1, float startX = 0f, float planeY = 0.5f)
     {
-        In.Next.MouseTo(ScreenOf(new Vector3(startX, 0.5f, 0))).Press();
-        for (int i = 1; i <= steps; i++) In.After(i).MouseTo(ScreenOf(new Vector3(startX + x * i / steps, 0.5f, z * i / steps)));
+        In.Next.MouseTo(ScreenOf(new Vector3(startX, planeY, 0))).Press();
+        for (int i = 1; i <= steps; i++) In.After(i).MouseTo(ScreenOf(new Vector3(startX + x * i / steps, planeY, z * i / steps)));
         H.Step(steps + 1);
     }
 
