@@ -18,6 +18,7 @@ public class FrozenShape : Generator2D, IShape
 
     public override GameObject? generate(bool makeGameObjects, PFParametricObject? initiator_po, bool isReplica)
     {
+        deriveStatsETC(P_Output);
         calculateBounds();
         return null;
     }

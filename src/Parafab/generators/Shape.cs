@@ -1,7 +1,6 @@
 using Engine;
 using PF.Geometry;
 using PF.Graph;
-using PF.Lang;
 using DataType = PF.Graph.PFParameter.DataType;
 
 namespace PF.Generators;
@@ -52,18 +51,17 @@ public class Shape : Generator2D, IShape
             output.polyTree = null;
             output.controlPaths = control;
             output.transformedButUnscaledOutputPaths =
-                ScaleOf(po, "Scale_X") != 1f || ScaleOf(po, "Scale_Y") != 1f ? Utilities.transformPaths(control, localUnscaledMatrix) : null;
+                scaleX != 1f || scaleY != 1f ? transformPaths(control, localUnscaledMatrix) : null;
             output.transformedAndScaledButNotOffsetdOutputPaths =
-                output.offset != 0f ? Utilities.transformPaths(control, _localMatrix) : null;
-            output.transformedControlPaths = Utilities.transformPaths(control, _localMatrix);
-            output.paths = Utilities.transformPaths(control, _localMatrix);
+                output.offset != 0f ? transformPaths(control, _localMatrix) : null;
+            output.transformedControlPaths = transformPaths(control, _localMatrix);
+            output.paths = transformPaths(control, _localMatrix);
         }
 
+        // The shared 2D step: the output's own flip, symmetry, offset and thickness, then bounds and statistics.
         base.generate(makeGameObjects, initiator_po, isReplica);
         return null;
     }
-
-    private static float ScaleOf(PFParametricObject po, string name) => po.getParameter(name)?.val ?? 1f;
 
     private static void ClearOutput(PFParameter? output)
     {

@@ -34,14 +34,19 @@ public sealed class ShapeTests : IDisposable
         [[new(x, y), new(x + side, y), new(x + side, y + side), new(x, y + side), new(x, y)]];
 
     [Fact]
-    public void Set_up_adds_the_spline_output_that_the_polling_binds()
+    public void Set_up_adds_the_position_controls_and_a_spline_output_that_the_first_poll_renames()
     {
-        var (po, g) = Make();
-        var output = po.getParameter("Output Spline") ?? po.getParameter("Output Shape");
-        Assert.NotNull(output);
+        var po = new PFParametricObject("Shape", "Outline");
+        var g = Assert.IsType<Shape>(po.generator);
+        g.init_parametricObject();
+        var output = po.getParameter("Output Spline");
         Assert.Equal((DataType.Spline, ParameterType.Output), (output!.m_type, output.m_ptype));
+        foreach (var name in new[] { "Enabled", "Axis", "Trans_X", "Trans_Y", "Rot_Z", "Scale_X", "Scale_Y", "Flip_X", "Flip_Y" })
+            Assert.NotNull(po.getParameter(name));
+
+        g.pollInputParmetersAndSetUpLocalReferences();
+        Assert.Equal("Output Shape", output.m_name);
         Assert.Same(output, g.P_Output);
-        Assert.NotNull(po.getParameter("Enabled"));
     }
 
     [Fact]
@@ -66,23 +71,55 @@ public sealed class ShapeTests : IDisposable
     }
 
     [Fact]
-    public void The_scale_and_offset_stages_are_kept_only_when_they_differ_from_the_placed_paths()
+    public void Without_scale_or_offset_the_intermediate_stages_are_not_kept()
     {
-        var (po, g) = Make();
+        var (_, g) = Make();
         g.generate(false, null, false);
         Assert.Null(g.P_Output!.transformedButUnscaledOutputPaths);
         Assert.Null(g.P_Output.transformedAndScaledButNotOffsetdOutputPaths);
+    }
 
-        var move = Matrix4x4.TRS(new Vector3(1f, 0f, 0f), Quaternion.identity, Vector3.one);
-        po.getParameter("Scale_X")!.val = 2f;
-        g.localUnscaledMatrix = move;
-        g._localMatrix = Matrix4x4.Scale(new Vector3(2f, 1f, 1f)) * move;
-        g.P_Output.offset = 0.5f;
+    [Fact]
+    public void The_position_controls_turn_move_and_scale_the_drawing_and_the_stages_keep_each_step()
+    {
+        var (po, g) = Make();
+        po.floatValue("Trans_X", 3f);
+        po.floatValue("Trans_Y", 1f);
+        po.floatValue("Rot_Z", 90f);
+        po.floatValue("Scale_X", 2f);
+        po.floatValue("Scale_Y", 2f);
+        g.P_Output!.offset = 0.25f;
+        g.parametersHaveBeenPolled = false;
+        g.pollControlValuesFromParmeters();
+
         g.generate(false, null, false);
 
-        Assert.Equal(SquareAt(1000, 0), g.P_Output.transformedButUnscaledOutputPaths);
-        Assert.Equal([[new(2000, 0), new(6000, 0), new(6000, 2000), new(2000, 2000), new(2000, 0)]],
-            g.P_Output.transformedAndScaledButNotOffsetdOutputPaths);
+        var output = g.P_Output;
+        Assert.Equal(SquareAt(0, 0), output.controlPaths);
+        // Turned a quarter to the left, moved by (3, 1): 1..3 on both axes; then scaled by 2.
+        AssertBounds(output.transformedButUnscaledOutputPaths, 1000, 1000, 3000, 3000);
+        AssertBounds(output.transformedAndScaledButNotOffsetdOutputPaths, 2000, 2000, 6000, 6000);
+        AssertBounds(output.transformedControlPaths, 2000, 2000, 6000, 6000);
+        // Offset outward by a quarter unit.
+        AssertBounds(output.getPaths(), 1750, 1750, 6250, 6250);
+        Assert.Equal(g._localMatrix, po.transMatrix);
+        // Bounds measured from the object's translation, area and points of the offset outline.
+        Assert.Equal(4.5f, po.m_bounds.size.x, 2);
+        Assert.Equal(4.5f, po.m_bounds.size.y, 2);
+        Assert.Equal(4f - 3f, po.m_bounds.center.x, 2);
+        Assert.Equal(4f - 1f, po.m_bounds.center.y, 2);
+        Assert.InRange(Math.Abs(output.area), 16f, 4.5f * 4.5f);
+        Assert.True(po.m_stats_VertCount >= 4);
+    }
+
+    private static void AssertBounds(List<List<IntPoint>>? paths, long left, long top, long right, long bottom)
+    {
+        Assert.NotNull(paths);
+        var b = Clipper.GetBounds(paths);
+        Assert.InRange(b.left, left - 2, left + 2);
+        Assert.InRange(b.top, top - 2, top + 2);
+        Assert.InRange(b.right, right - 2, right + 2);
+        Assert.InRange(b.bottom, bottom - 2, bottom + 2);
     }
 
     [Fact]
