@@ -39,6 +39,7 @@ public partial class PFModel
         po.showControls = true;
         po.showLogic = true;
         parametricObjects.Add(po);
+        renderThumbnails("addParametricObject", true);
         selectPO(po);
         return po;
     }
@@ -89,7 +90,8 @@ public partial class PFModel
         if (po.inputControls != null) po.inputControls.isOpen = true;
         indexPO(po);
         cleanGraph();
-        AutobuildAfterEdit();
+        // Every creation ends in the auto-build step, so that a new node shows at once.
+        autobuild();
         m_recentlySelectedPO = po;
         return po;
     }
@@ -251,7 +253,4 @@ public partial class PFModel
     {
         foreach (var po in parametricObjects) po.pfStaticEditorFlags |= PFStaticEditorFlags.LightmapStatic;
     }
-
-    // Every creation ends in the model's auto-build step so that a new node shows at once.
-    private void AutobuildAfterEdit() { }
 }

@@ -112,6 +112,7 @@ public partial class Repeater : RepeaterBase
 
     public override void parameterWasModified(PFParameter p)
     {
+        base.parameterWasModified(p);
         if (p?.m_name != "zAxis") return;
         zAxis = P_zAxis?.boolval ?? parametricObject?.boolValue("zAxis") ?? false;
         setupRepeaters();

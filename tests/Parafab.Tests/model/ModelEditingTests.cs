@@ -39,6 +39,17 @@ public class ModelEditingTests : ModelTest
     }
 
     [Fact]
+    public void A_new_node_ends_in_the_auto_build_step()
+    {
+        M._autoBuild = false;
+        M.createNode("RepeaterTool", false, null, 0f, 0f);
+        Assert.Contains(PF.Model.PFModel.AutobuildMessage, LogLines.Lines);
+        M._autoBuild = true;
+        M.createNode("RepeaterTool", false, null, 0f, 0f);
+        Assert.Equal(PF.Model.PFModel.BuildStatus.Built, M.buildStatus);
+    }
+
+    [Fact]
     public void An_unknown_generator_name_creates_nothing()
     {
         Assert.Null(M.createNode("NoSuchNode", false, null, 0f, 0f));

@@ -45,6 +45,30 @@ internal class RowRepeater : RepeaterBase
     }
 }
 
+/// <summary>
+/// A test-only two-direction generation over the shared pass: one cell copy per U × V cell at
+/// the repeater's cell matrices, as the grid repeaters build on the same pieces.
+/// </summary>
+internal sealed class CellGrid : Repeater
+{
+    public override GameObject? generate(bool makeGameObjects, PFParametricObject? initiator_po, bool isReplica)
+    {
+        var po = parametricObject!;
+        if (RepeaterSpacing.Of(repeaterToolU) is not { } su || RepeaterSpacing.Of(repeaterToolV) is not { } sv) return null;
+        preGenerate();
+        using var pass = new RepeaterPass(po, makeGameObjects, initiator_po, isReplica);
+        var cell = pass.Source(cellSrc_p);
+        if (cell?.Meshes == null) return null;
+        pass.MakeContainer();
+        shiftU = su.Shift;
+        shiftV = sv.Shift;
+        for (int i = 0; i < su.Cells; i++)
+            for (int j = 0; j < sv.Cells; j++)
+                pass.placer.Place(RepeaterAddress.Of(RepeaterItem.Cell, i, j), localCellMatrixFromAddress(i, j, 0), cell);
+        return pass.Finish(po.localMatrix);
+    }
+}
+
 internal static class RepeaterFixtures
 {
     public static PFParametricObject Object(PFModel? model, string name, Generator g)
@@ -66,6 +90,8 @@ internal static class RepeaterFixtures
     {
         var g = new BoxSource { size = size ?? Vector3.one, meshCount = meshes };
         var po = Object(model, name, g);
+        // Upright, so that its box keeps its sizes on X, Y and Z.
+        po.addParameter(DataType.Option, ParameterType.PositionControl, "Axis", (int)PF.Geometry.Axis.Y);
         po.addParameter(new PFParameter(DataType.Mesh, ParameterType.Output, "Output Mesh"));
         g.pollInputParmetersAndSetUpLocalReferences();
         return po;
