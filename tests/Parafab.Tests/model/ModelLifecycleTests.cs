@@ -118,7 +118,11 @@ public class ModelLifecycleTests : ModelTest
     [Fact]
     public void With_nothing_altered_a_generation_is_the_whole_pass_once_per_change()
     {
-        var (a, b, c) = ThreeHeadsStarted();
+        var a = Cube("A");
+        a.addParameter(PF.Graph.PFParameter.DataType.Float, "Width", 1f);
+        Cube("B"); Cube("C");
+        H.Step();
+        m_runs.Clear();
         M.build();
         var gen = M.generatedGameObjects!;
         H.Step();
@@ -133,11 +137,18 @@ public class ModelLifecycleTests : ModelTest
         Assert.Equal(new[] { "generated", "generated" }, m_events);
         Assert.Equal(new[] { "A", "B", "C" }, Drawn());
 
-        M.setAllAltered();
+        // A value set without marking anything altered still counts as a change, once.
+        a.floatValue("Width", 2f);
+        M.generate();
         M.generate();
         Assert.Equal(new[] { "A", "B", "C" }, m_runs);
         H.Step();
         Assert.False(Engine.Object.IsAlive(gen));
+
+        m_runs.Clear();
+        M.setAllAltered();
+        M.generate();
+        Assert.Equal(new[] { "A", "B", "C" }, m_runs);
     }
 
     [Fact]
