@@ -160,7 +160,15 @@ public partial class PFModel
     {
         if (m_wholePassDue || AlteredPOs == null || AlteredPOs.Count == 0)
         {
-            if (m_wholePassDue || !UpToDate()) generateAllMeshes(true);
+            if (m_wholePassDue || !UpToDate())
+            {
+                generateAllMeshes(true);
+                return;
+            }
+            // Nothing to regenerate; the preview must still not draw over what built objects show.
+            var current = RenderListCopy();
+            resetRenderMeshes();
+            MergeRenderList(current, keepBuilt: false);
             return;
         }
         BeginPass();

@@ -135,7 +135,7 @@ public class ModelLifecycleTests : ModelTest
         Assert.Empty(m_runs);
         Assert.True(Engine.Object.IsAlive(gen));
         Assert.Equal(new[] { "generated", "generated" }, m_events);
-        Assert.Equal(new[] { "A", "B", "C" }, Drawn());
+        Assert.Empty(Drawn());   // the built objects show the model
 
         // A value set without marking anything altered still counts as a change, once.
         a.floatValue("Width", 2f);
@@ -144,6 +144,7 @@ public class ModelLifecycleTests : ModelTest
         Assert.Equal(new[] { "A", "B", "C" }, m_runs);
         H.Step();
         Assert.False(Engine.Object.IsAlive(gen));
+        Assert.Equal(new[] { "A", "B", "C" }, Drawn());
 
         m_runs.Clear();
         M.setAllAltered();
