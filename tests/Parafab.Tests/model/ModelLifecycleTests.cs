@@ -272,3 +272,29 @@ public class ModelLifecycleTests : ModelTest
         Assert.Equal(new[] { "enter", "down", "up", "exit" }, seen);
     }
 }
+
+/// <summary>A model read from a scene file.</summary>
+public class StoredModelTests : ModelTest
+{
+    [Fact]
+    public void A_model_stored_built_binds_its_built_child_and_draws_nothing_until_its_next_edit()
+    {
+        var doc = SceneFile.Parse("""
+            { "name": "S", "objects": [
+              { "name": "Stored", "components": [ { "type": "PF.Model.PFModel", "renderMode": "GameObjects", "buildStatus": "Built", "precisionLevel": "Millimeter" } ],
+                "children": [ { "name": "generatedGameObjects" } ] } ] }
+            """, "stored.json")!;
+        var root = SceneFiles.Build(doc).Single();
+        var m = root.GetComponent<PFModel>()!;
+        int draws = -1;
+        H.Backend.drawing += () => draws = Graphics.queuedCount;
+        H.Step(2);
+
+        Assert.Empty(LogLines.Lines.Where(l => l.Contains("stored.json")));
+        Assert.Equal(PFModel.RenderMode.GameObjects, m.renderMode);
+        Assert.Equal(PFModel.BuildStatus.Built, m.buildStatus);
+        Assert.Equal(PF.Geometry.PrecisionLevel.Millimeter, m.precisionLevel);
+        Assert.Same(root.transform.Find("generatedGameObjects")!.gameObject, m.generatedGameObjects);
+        Assert.Equal(0, draws);
+    }
+}
