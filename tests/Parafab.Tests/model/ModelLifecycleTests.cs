@@ -95,6 +95,21 @@ public class ModelLifecycleTests : ModelTest
     }
 
     [Fact]
+    public void An_integer_edit_ripples_into_a_partial_pass_of_its_object_and_one_generated_event()
+    {
+        var (_, b, _) = ThreeHeadsStarted();
+        var count = b.addParameter(new PFParameter(PFParameter.DataType.Int, PFParameter.ParameterType.GeometryControl, "Count") { intmax = 10 });
+
+        count.setValue(3);
+
+        Assert.Equal(3, count.intval);
+        Assert.Equal(new[] { "B" }, m_runs);
+        Assert.Equal(new[] { "generated" }, m_events);
+        Assert.Equal(new[] { "A", "B", "C" }, Drawn());
+        Assert.Empty(M.AlteredPOs!);
+    }
+
+    [Fact]
     public void An_edit_of_a_built_model_removes_only_the_edited_heads_objects_and_draws_only_what_nothing_built_shows()
     {
         var (a, b, c) = ThreeHeadsStarted();
