@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using PF.Geometry;
 using PF.Graph;
@@ -15,7 +16,7 @@ public partial class PFModel
     // it saw, so a request with nothing altered regenerates once per change, not once per call.
     [NotStored] private int m_changeSerial;
     [NotStored] private int m_passSerial = -1;
-    [NotStored] private (int objects, int relations) m_passShape;
+    [NotStored] private int m_passShape;
 
     // The integer scale the graph's current paths were made at (0: nothing generated yet). Every
     // pass runs at it, so paths of one pass never mix scales and another model's factor never
@@ -29,7 +30,32 @@ public partial class PFModel
     /// <summary>Records that the graph changed since the last pass.</summary>
     public void noteChange() => m_changeSerial++;
 
-    private (int, int) GraphShape() => (parametricObjects.Count, relations?.Count ?? 0);
+    /// <summary>
+    /// A fingerprint of the graph's objects, links, groups and values, so that an edit made
+    /// without marking anything altered (a value set directly, a new connection) still counts
+    /// as a change.
+    /// </summary>
+    private int GraphShape()
+    {
+        var h = new HashCode();
+        h.Add(relations?.Count ?? 0);
+        foreach (var po in parametricObjects)
+        {
+            if (po == null) continue;
+            h.Add(RuntimeHelpers.GetHashCode(po));
+            h.Add(po.grouper != null ? RuntimeHelpers.GetHashCode(po.grouper) : 0);
+            h.Add(po.isActive);
+            foreach (var p in po.getAllParameters())
+            {
+                h.Add(p.dependsOn != null ? RuntimeHelpers.GetHashCode(p.dependsOn) : 0);
+                h.Add(p.val);
+                h.Add(p.intval);
+                h.Add(p.boolval);
+                h.Add(p.StringVal);
+            }
+        }
+        return h.ToHashCode();
+    }
 
     /// <summary>True when nothing changed since the last pass, so a whole pass would only repeat it.</summary>
     private bool UpToDate() => m_passSerial == m_changeSerial && m_passShape == GraphShape();
@@ -134,7 +160,15 @@ public partial class PFModel
     {
         if (m_wholePassDue || AlteredPOs == null || AlteredPOs.Count == 0)
         {
-            if (m_wholePassDue || !UpToDate()) generateAllMeshes(true);
+            if (m_wholePassDue || !UpToDate())
+            {
+                generateAllMeshes(true);
+                return;
+            }
+            // Nothing to regenerate; the preview must still not draw over what built objects show.
+            var current = RenderListCopy();
+            resetRenderMeshes();
+            MergeRenderList(current, keepBuilt: false);
             return;
         }
         BeginPass();

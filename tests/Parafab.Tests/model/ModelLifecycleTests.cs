@@ -95,6 +95,21 @@ public class ModelLifecycleTests : ModelTest
     }
 
     [Fact]
+    public void An_integer_edit_ripples_into_a_partial_pass_of_its_object_and_one_generated_event()
+    {
+        var (_, b, _) = ThreeHeadsStarted();
+        var count = b.addParameter(new PFParameter(PFParameter.DataType.Int, PFParameter.ParameterType.GeometryControl, "Count") { intmax = 10 });
+
+        count.setValue(3);
+
+        Assert.Equal(3, count.intval);
+        Assert.Equal(new[] { "B" }, m_runs);
+        Assert.Equal(new[] { "generated" }, m_events);
+        Assert.Equal(new[] { "A", "B", "C" }, Drawn());
+        Assert.Empty(M.AlteredPOs!);
+    }
+
+    [Fact]
     public void An_edit_of_a_built_model_removes_only_the_edited_heads_objects_and_draws_only_what_nothing_built_shows()
     {
         var (a, b, c) = ThreeHeadsStarted();
@@ -118,7 +133,11 @@ public class ModelLifecycleTests : ModelTest
     [Fact]
     public void With_nothing_altered_a_generation_is_the_whole_pass_once_per_change()
     {
-        var (a, b, c) = ThreeHeadsStarted();
+        var a = Cube("A");
+        a.addParameter(PF.Graph.PFParameter.DataType.Float, "Width", 1f);
+        Cube("B"); Cube("C");
+        H.Step();
+        m_runs.Clear();
         M.build();
         var gen = M.generatedGameObjects!;
         H.Step();
@@ -131,13 +150,21 @@ public class ModelLifecycleTests : ModelTest
         Assert.Empty(m_runs);
         Assert.True(Engine.Object.IsAlive(gen));
         Assert.Equal(new[] { "generated", "generated" }, m_events);
-        Assert.Equal(new[] { "A", "B", "C" }, Drawn());
+        Assert.Empty(Drawn());   // the built objects show the model
 
-        M.setAllAltered();
+        // A value set without marking anything altered still counts as a change, once.
+        a.floatValue("Width", 2f);
+        M.generate();
         M.generate();
         Assert.Equal(new[] { "A", "B", "C" }, m_runs);
         H.Step();
         Assert.False(Engine.Object.IsAlive(gen));
+        Assert.Equal(new[] { "A", "B", "C" }, Drawn());
+
+        m_runs.Clear();
+        M.setAllAltered();
+        M.generate();
+        Assert.Equal(new[] { "A", "B", "C" }, m_runs);
     }
 
     [Fact]
@@ -258,5 +285,31 @@ public class ModelLifecycleTests : ModelTest
         M.OnRuntimeHandleUp();
         M.OnRuntimeHandleExit();
         Assert.Equal(new[] { "enter", "down", "up", "exit" }, seen);
+    }
+}
+
+/// <summary>A model read from a scene file.</summary>
+public class StoredModelTests : ModelTest
+{
+    [Fact]
+    public void A_model_stored_built_binds_its_built_child_and_draws_nothing_until_its_next_edit()
+    {
+        var doc = SceneFile.Parse("""
+            { "name": "S", "objects": [
+              { "name": "Stored", "components": [ { "type": "PF.Model.PFModel", "renderMode": "GameObjects", "buildStatus": "Built", "precisionLevel": "Millimeter" } ],
+                "children": [ { "name": "generatedGameObjects" } ] } ] }
+            """, "stored.json")!;
+        var root = SceneFiles.Build(doc).Single();
+        var m = root.GetComponent<PFModel>()!;
+        int draws = -1;
+        H.Backend.drawing += () => draws = Graphics.queuedCount;
+        H.Step(2);
+
+        Assert.Empty(LogLines.Lines.Where(l => l.Contains("stored.json")));
+        Assert.Equal(PFModel.RenderMode.GameObjects, m.renderMode);
+        Assert.Equal(PFModel.BuildStatus.Built, m.buildStatus);
+        Assert.Equal(PF.Geometry.PrecisionLevel.Millimeter, m.precisionLevel);
+        Assert.Same(root.transform.Find("generatedGameObjects")!.gameObject, m.generatedGameObjects);
+        Assert.Equal(0, draws);
     }
 }
