@@ -28,10 +28,7 @@ public partial class Extrude
         if (!bevelOut) offset -= Math.Max(bevelTop, bevelBottom);
         fillPlan(plan, planSrc_p, offset, po.splitConcaveShapes);
 
-        // bevelSegs is already thinned for the detail level by the poll.
-        int segsPer90 = Math.Max(1, bevelSegs);
-        var profile = PFTurtle.BiChamferSide(extrude, bevelTop, bevelBottom, segsPer90, true, taper,
-            lipTop, lipBottom, lipEdge, lipEdgeBottom, segs);
+        var profile = buildProfile();
 
         var section = new PFParameter(DataType.Shape, "Section")
         {
@@ -50,6 +47,11 @@ public partial class Extrude
         setBoundaryFromRecords(pf_meshes);
         return go;
     }
+
+    /// <summary>The side profile from the polled values; the bevel segments are already thinned for the detail level.</summary>
+    public List<IntPoint> buildProfile() =>
+        PFTurtle.BiChamferSide(extrude, bevelTop, bevelBottom, Math.Max(1, bevelSegs), true, taper,
+            lipTop, lipBottom, lipEdge, lipEdgeBottom, segs);
 
     /// <summary>
     /// Rebuilds the plan's paths and tree from copies of the source's (its tree flattened, else its

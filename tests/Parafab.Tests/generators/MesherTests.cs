@@ -129,6 +129,9 @@ public sealed class MesherTests : IDisposable
         var plan = Plan(g, Tree(new() { Square(0, 0, 4) }, new() { Square(1, 1, 2, false) }));
         var before = DeepCopy(Clipper.PolyTreeToPaths(plan.polyTree));
         var sec = Section(po, (0, 0), (0, 3));
+        // The reverse flags are the shape's own business: the sweep reads the paths and leaves them be.
+        plan.reverse = true;
+        sec.reverse = true;
         Repoll(g);
         g.pf_meshes = new List<PFMesh>();
         var go = g.generateFirstPass(po, false, plan, sec, Matrix4x4.identity, true, true);
