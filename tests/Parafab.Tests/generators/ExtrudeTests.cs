@@ -162,9 +162,11 @@ public sealed class ExtrudeTests : IDisposable
     }
 
     [Fact]
-    public void Ten_passes_give_the_same_mesh_and_leave_the_source_unchanged()
+    public void Ten_model_passes_give_the_same_mesh_and_leave_the_source_unchanged()
     {
-        var (_, output, po, g) = SquareWithHole();
+        var (src, output, po, g) = SquareWithHole();
+        M.parametricObjects.Insert(0, src);
+        src.model = M;
         po.getParameter("Bevel Top")!.val = 0.1f;
         po.getParameter("Bevel Bottom")!.val = 0.1f;
         po.getParameter("Plan")!.reverse = true;
@@ -172,10 +174,12 @@ public sealed class ExtrudeTests : IDisposable
         List<Vector3[]>? first = null;
         for (int i = 0; i < 10; i++)
         {
-            Repoll(g);
-            g.generate(false, po, true);
-            var verts = po.getParameter("Output Mesh")!.meshes!.Select(r => r.mesh!.vertices).ToList();
+            M.generateAllMeshes(false);
+            var drawn = M.pfRenderMeshes.Take(M.pfRenderMeshCount).Select(m => m!).ToList();
+            Assert.All(drawn, r => Assert.Same(po, r.makerPO));
+            var verts = drawn.Select(r => r.mesh!.vertices).ToList();
             first ??= verts;
+            Assert.NotEmpty(verts);
             Assert.Equal(first.Count, verts.Count);
             for (int k = 0; k < verts.Count; k++) Assert.Equal(first[k], verts[k]);
         }
@@ -200,8 +204,9 @@ public sealed class ExtrudeTests : IDisposable
         po.colliderType = ColliderType.Box;
         M.pfMat ??= new PFMaterial();
         M.pfMat.density = 1f;
-        Repoll(g);
-        var go = g.generate(true, po, true)!;
+        M.generateAllMeshes(false);
+        M.visitedPOs = new List<PFParametricObject>();
+        var go = po.generateOutputNow(true, po, true, false)!;
         Assert.NotNull(go);
         var box = go.GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(4f, 2f, 4f), box.size);
@@ -216,5 +221,19 @@ public sealed class ExtrudeTests : IDisposable
         Assert.InRange(rested, -0.05f, 0.05f);
         H.Step(60);
         Assert.Equal(rested, go.transform.position.y, 2);
+    }
+
+    [Fact]
+    public void Split_concave_plans_are_swept_as_convex_pieces()
+    {
+        var l = new List<IntPoint> { new(0, 0), new(4000, 0), new(4000, 1000), new(1000, 1000), new(1000, 4000), new(0, 4000) };
+        var (_, output) = Source("L", null, new() { l }, closed: true);
+        var (po, g) = Extrude("Ext", output, M);
+        po.splitConcaveShapes = true;
+        g.generate(false, po, true);
+        Assert.True(g.P_Plan!.paths!.Count >= 2);
+        Assert.Null(g.P_Plan.polyTree);
+        Assert.Equal(6, output.paths![0].Count);
+        Assert.Contains(g.pf_meshes!, r => r.name == "Ext_topCap");
     }
 }

@@ -262,4 +262,24 @@ public sealed class MesherTests : IDisposable
         Assert.Contains(LogLines.Lines, l => l.StartsWith(PF.Generators.Mesher.TooManyVertices));
         Assert.Contains(g.pf_meshes, r => r.name == "Huge_topCap");
     }
+
+    [Theory]
+    [InlineData(1, 0f, false)]
+    [InlineData(4, 0f, true)]
+    [InlineData(1, 3f, true)]
+    public void Plans_are_segmented_only_when_a_subdivision_asks_for_it(int subdivisions, float planSubdivision, bool finer)
+    {
+        int SideVertices(int sub, float planSub)
+        {
+            var (po, g) = MesherFixture.Mesher("S");
+            po.intValue("Subdivisions", sub);
+            var plan = Plan(g, Tree(new() { Square(0, 0, 4) }));
+            plan.subdivision = planSub;
+            Repoll(g);
+            g.pf_meshes = new List<PFMesh>();
+            g.generateFirstPass(po, false, plan, Section(po, (0, 0), (0, 1)), Matrix4x4.identity, true, true);
+            return g.pf_meshes.First(r => r.name == "S_sides").mesh!.vertexCount;
+        }
+        Assert.Equal(finer, SideVertices(subdivisions, planSubdivision) > SideVertices(1, 0f));
+    }
 }
