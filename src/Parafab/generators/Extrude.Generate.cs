@@ -54,8 +54,9 @@ public partial class Extrude
             lipTop, lipBottom, lipEdge, lipEdgeBottom, segs);
 
     /// <summary>
-    /// Rebuilds the plan's paths and tree from copies of the source's (its tree flattened, else its
-    /// paths), offset by the given amount; closed shapes become a tree of outlines and holes.
+    /// Rebuilds the plan from the upstream source with the given offset: convex pieces when
+    /// concave shapes are split, else the shared offset-and-thicken step. The plan's own offset is
+    /// lowered only for the step and restored after.
     /// </summary>
     private static void fillPlan(PFParameter plan, PFParameter src, float offset, bool splitConcave)
     {
@@ -70,15 +71,15 @@ public partial class Extrude
             plan.paths = pieces;
             return;
         }
-        if (plan.shapeState == ShapeState.Closed && srcPaths.Count > 0)
+        float own = plan.offset;
+        plan.offset = offset;
+        try
         {
-            var tree = Pather.offsetToPolyTree(srcPaths, offset, JoinType.jtMiter);
-            plan.polyTree = tree;
-            plan.paths = copyOf(Clipper.PolyTreeToPaths(tree));
+            PFShape.thickenAndOffset(plan, src);
         }
-        else
+        finally
         {
-            plan.paths = srcPaths;
+            plan.offset = own;
         }
     }
 

@@ -162,8 +162,8 @@ public partial class Mesher : Generator3D, IMeshGenerator
         sectionHandleTransform = Matrix4x4.TRS(p1 + 0.5f * (p0 - p1), rot, Vector3.one);
     }
 
-    /// <summary>The object's texture settings; the shared defaults when it has none.</summary>
-    protected static PFTexCoords texCoordsOf(PFParametricObject? po) => s_defaultTex;
+    /// <summary>The object's texture settings, else its model's; the shared defaults when neither has any.</summary>
+    protected static PFTexCoords texCoordsOf(PFParametricObject? po) => po?.pfTex ?? po?.model?.pfTex ?? s_defaultTex;
 
     /// <summary>The object's name, as the records are named after it.</summary>
     protected string objectName => parametricObject?.Name ?? "";
