@@ -161,16 +161,24 @@ public sealed class ExtrudeTests : IDisposable
         Assert.Null(g.planSrc_po);
     }
 
-    [Fact]
-    public void Ten_model_passes_give_the_same_mesh_and_leave_the_source_unchanged()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ten_model_passes_give_the_same_mesh_and_leave_the_source_unchanged(bool closed)
     {
-        var (src, output, po, g) = SquareWithHole();
+        var (src, output) = closed
+            ? Source("Shape", Tree(new() { Square(0, 0, 4) }, new() { Square(1, 1, 2, false) }), null, closed: true)
+            : Source("Line", null, new() { new() { new(0, 0), new(3000, 0), new(3000, 2000) } }, closed: false);
+        var (po, _) = Extrude("Ext", output, M);
+        po.boolValue("End Cap A", true);
         M.parametricObjects.Insert(0, src);
         src.model = M;
         po.getParameter("Bevel Top")!.val = 0.1f;
         po.getParameter("Bevel Bottom")!.val = 0.1f;
-        po.getParameter("Plan")!.reverse = true;
-        var srcPaths = DeepCopy(Clipper.PolyTreeToPaths(output.polyTree));
+        // An open plan without settings shares the source's lists: any change in place would reach the source.
+        po.getParameter("Plan")!.reverse = closed;
+        var srcPaths = DeepCopy(output.getPaths());
+        var srcList = DeepCopy(output.paths);
         List<Vector3[]>? first = null;
         for (int i = 0; i < 10; i++)
         {
@@ -183,8 +191,8 @@ public sealed class ExtrudeTests : IDisposable
             Assert.Equal(first.Count, verts.Count);
             for (int k = 0; k < verts.Count; k++) Assert.Equal(first[k], verts[k]);
         }
-        Assert.Equal(srcPaths, Clipper.PolyTreeToPaths(output.polyTree));
-        Assert.Equal(srcPaths, DeepCopy(output.paths));
+        Assert.Equal(srcPaths, output.getPaths());
+        Assert.Equal(srcList, output.paths);
     }
 
     [Fact]
