@@ -12,6 +12,7 @@ public class UtilityTests
     [InlineData("PF.Generators.Shape", typeof(Shape))]
     [InlineData("GridRepeater2D", typeof(GridRepeater2D))]
     [InlineData("PhysicsRope", typeof(PhysicsRope))]
+    [InlineData("Extrude", typeof(Extrude))]
     public void Generator_names_resolve_through_the_registry(string name, Type expected) =>
         Assert.Equal(expected, ParafabUtils.PFGetType(name));
 

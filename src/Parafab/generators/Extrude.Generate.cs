@@ -1,0 +1,116 @@
+using Engine;
+using PF.Geometry;
+using PF.Graph;
+using PF.Model;
+using DataType = PF.Graph.PFParameter.DataType;
+
+namespace PF.Generators;
+
+public partial class Extrude
+{
+    /// <summary>
+    /// Fills the plan from its upstream shape, builds the side profile, sweeps it with the
+    /// mesher's pass and hands the records to the object's output. The upstream shape is only
+    /// read: the plan is rebuilt from it on every pass, so repeated passes give the same mesh.
+    /// </summary>
+    public override GameObject? generate(bool makeGameObjects, PFParametricObject? initiator_po, bool renderToOutputParameter)
+    {
+        var po = parametricObject;
+        if (po == null || !po.isActive) return null;
+        pf_meshes = new List<PFMesh>();
+        preGenerate();
+
+        var plan = P_Plan;
+        if (plan == null || planSrc_p == null || planSrc_po == null || !planSrc_po.isActive) return null;
+
+        // With the bevels kept inside, the plan shrinks so that they end on the drawn outline.
+        float offset = plan.offset;
+        if (!bevelOut) offset -= Math.Max(bevelTop, bevelBottom);
+        fillPlan(plan, planSrc_p, offset, po.splitConcaveShapes);
+
+        var profile = buildProfile();
+
+        var section = new PFParameter(DataType.Shape, "Section")
+        {
+            parent = po,
+            shapeState = ShapeState.Open,
+            paths = new List<List<IntPoint>> { profile },
+        };
+        if (P_BevelHardEdge?.boolval == true)
+        {
+            section.breakGeom = 0f;
+            section.breakNorm = 0f;
+        }
+
+        var go = generateFirstPass(initiator_po, makeGameObjects, plan, section, Matrix4x4.identity, renderToOutputParameter, true);
+        po.finishMultiPFMeshAndOutput(pf_meshes, true);
+        setBoundaryFromRecords(pf_meshes);
+        return go;
+    }
+
+    /// <summary>The side profile from the polled values; the bevel segments are already thinned for the detail level.</summary>
+    public List<IntPoint> buildProfile() =>
+        PFTurtle.BiChamferSide(extrude, bevelTop, bevelBottom, Math.Max(1, bevelSegs), true, taper,
+            lipTop, lipBottom, lipEdge, lipEdgeBottom, segs);
+
+    /// <summary>
+    /// Rebuilds the plan from the upstream source with the given offset: convex pieces when
+    /// concave shapes are split, else the shared offset-and-thicken step. The plan's own offset is
+    /// lowered only for the step and restored after.
+    /// </summary>
+    private static void fillPlan(PFParameter plan, PFParameter src, float offset, bool splitConcave)
+    {
+        var srcPaths = copyOf(src.hasPolytreeItems ? Clipper.PolyTreeToPaths(src.polyTree) : src.paths);
+        plan.polyTree = null;
+        if (splitConcave && srcPaths.Count > 0)
+        {
+            var pieces = new List<List<IntPoint>>();
+            foreach (var p in srcPaths)
+                foreach (var convex in Pather.splitIntoConvexPaths(p))
+                    pieces.AddRange(Pather.offset(new List<List<IntPoint>> { convex }, offset, JoinType.jtSquare));
+            plan.paths = pieces;
+            return;
+        }
+        float own = plan.offset;
+        plan.offset = offset;
+        try
+        {
+            PFShape.thickenAndOffset(plan, src);
+        }
+        finally
+        {
+            plan.offset = own;
+        }
+    }
+
+    private static List<List<IntPoint>> copyOf(List<List<IntPoint>>? set)
+    {
+        var r = new List<List<IntPoint>>();
+        if (set != null)
+            foreach (var p in set)
+                if (p != null) r.Add(new List<IntPoint>(p));
+        return r;
+    }
+
+    /// <summary>The object's bounds from its records, each placed back into the object's own frame.</summary>
+    private void setBoundaryFromRecords(List<PFMesh>? records)
+    {
+        var po = parametricObject;
+        if (po == null || records == null || records.Count == 0) return;
+        var inv = po.localMatrix.inverse;
+        bool any = false;
+        var b = new Bounds();
+        foreach (var r in records)
+        {
+            if (r?.mesh == null) continue;
+            var m = inv * r.transMatrix;
+            foreach (var v in r.mesh.vertices)
+            {
+                var p = m.MultiplyPoint3x4(v);
+                if (!any) { b = new Bounds(p, Vector3.zero); any = true; }
+                else b.Encapsulate(p);
+            }
+        }
+        if (any) po.m_bounds = b;
+    }
+}

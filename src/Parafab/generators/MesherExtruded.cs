@@ -1,0 +1,67 @@
+using PF.Graph;
+using DataType = PF.Graph.PFParameter.DataType;
+
+namespace PF.Generators;
+
+/// <summary>
+/// The mesher of generators whose mesh is a section swept along a plan: side and back-face
+/// switches, the two end caps, the end-cap mesh input and the lips.
+/// </summary>
+public class MesherExtruded : Mesher
+{
+    public PFParameter? P_Sides;
+    public PFParameter? P_Backfaces;
+    public PFParameter? P_EndCapA;
+    public PFParameter? P_EndCapB;
+    public PFParameter? P_LipTop;
+    public PFParameter? P_LipBottom;
+    public PFParameter? P_LipEdge;
+    public PFParameter? P_LipEdgeBottom;
+    public float lipTop;
+    public float lipBottom;
+    public float lipEdge;
+    public float lipEdgeBottom;
+
+    public override void init_parametricObject()
+    {
+        var po = parametricObject;
+        if (po == null) return;
+        po.addParameter(DataType.Bool, "Sides", true);
+        po.addParameter(DataType.Bool, "Backfaces", false);
+        base.init_parametricObject();
+    }
+
+    public override void pollInputParmetersAndSetUpLocalReferences()
+    {
+        base.pollInputParmetersAndSetUpLocalReferences();
+        var po = parametricObject;
+        if (po == null) return;
+        P_TopCapMaterial = po.getParameter("Top Cap Material");
+        P_EndCapMaterial = po.getParameter("End Cap Material");
+        P_EndCapMesh = po.getParameter("End Cap Mesh");
+        P_Sides = po.getParameter("Sides");
+        P_Backfaces = po.getParameter("Backfaces", "Insides");
+        P_EndCapA = po.getParameter("End Cap A", "EndCap A", "Cap A", "endCap");
+        P_EndCapB = po.getParameter("End Cap B", "EndCap B", "Cap B", "begCap");
+        P_LipTop = po.getParameter("Lip Top");
+        P_LipBottom = po.getParameter("Lip Bottom");
+        P_LipEdge = po.getParameter("Lip Edge");
+        P_LipEdgeBottom = po.getParameter("Lip Edge Bottom");
+    }
+
+    public override void pollControlValuesFromParmeters()
+    {
+        if (parametersHaveBeenPolled) return;
+        base.pollControlValuesFromParmeters();
+        var src = P_EndCapMesh?.dependsOn;
+        hasEndCapSourceMeshes = src?.meshes != null && src.meshes.Count > 0;
+        hasSides = P_Sides?.boolval ?? true;
+        hasBackfaces = P_Backfaces?.boolval ?? false;
+        capA = P_EndCapA?.boolval ?? false;
+        capB = P_EndCapB?.boolval ?? false;
+        lipTop = P_LipTop?.val ?? 0f;
+        lipBottom = P_LipBottom?.val ?? 0f;
+        lipEdge = P_LipEdge?.val ?? 0f;
+        lipEdgeBottom = P_LipEdgeBottom?.val ?? 0f;
+    }
+}
