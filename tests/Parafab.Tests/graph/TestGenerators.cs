@@ -110,8 +110,3 @@ internal sealed class FlatShape : Generator2D
         TestGenerators.SetOrAdd(po, DataType.Option, "Axis", 0);
     }
 }
-
-/// <summary>Named as the material tool, whose thumbnail uses a fixed camera radius.</summary>
-internal sealed class MaterialTool : Generator
-{
-}
