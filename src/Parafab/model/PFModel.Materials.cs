@@ -91,7 +91,8 @@ public partial class PFModel
 
         foreach (var src in UpstreamSources(po))
         {
-            if (MaterialToolOf(src) != null && src.pfTex != null) continue;
+            // The 3D poll hands an object without settings the model's shared record: that is not a setting of its own.
+            if (MaterialToolOf(src) != null && src.pfTex != null && !ReferenceEquals(src.pfTex, pfTex)) continue;
             setPFTexRecursive(src, governor + 1, po);
         }
         foreach (var g in po.Groupees.ToArray()) setPFTexRecursive(g, governor + 1, po);

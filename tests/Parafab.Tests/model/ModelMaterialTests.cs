@@ -9,11 +9,6 @@ using static PF.Graph.PFParameter;
 
 namespace Parafab.Tests.Model;
 
-/// <summary>A tool node standing in for the material tool: holds a material record and texture settings.</summary>
-internal sealed class MaterialTool : Generator, ITools
-{
-}
-
 /// <summary>The default material and the hand-down of material and texture settings.</summary>
 public class ModelMaterialTests : ModelTest
 {
