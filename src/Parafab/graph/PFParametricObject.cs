@@ -69,6 +69,7 @@ public partial class PFParametricObject : PFNode
     public Vector2 codeScrollPosition;
     public PFMaterial? pfMat;
     public PFTexCoords? pfTex;
+    [NotStored] public MaterialTool? materialTool;
     public Material? _mat;
     public GameObject? prefab;
     public string? basedOnAssetWithGUID;

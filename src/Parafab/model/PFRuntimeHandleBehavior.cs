@@ -52,9 +52,12 @@ public partial class PFRuntimeHandleBehavior : Behaviour
     public static Matrix4x4 ContextOf(PFParametricObject po)
     {
         var m = IsAlive(po.model) && po.model!.gameObject != null ? po.model.transform.localToWorldMatrix : Matrix4x4.identity;
+        var g = po.generator;
+        // The display matrix is rebuilt from the generator's current local matrix, which a poll may
+        // have changed since it was last set; a stale one would not cancel against it below.
+        if (g != null) g.getConsumerMatrix(0, null);
         // A display matrix that no pass has set yet is all zeros; placing by it would collapse the frame.
         var display = po.worldDisplayMatrix.m33 == 0f ? Matrix4x4.identity : po.worldDisplayMatrix;
-        var g = po.generator;
         if (g == null) return m * display;
         if (po.is2D()) return m * display * Matrix4x4.Inverse(g.localMatrix);
         return m * display * Matrix4x4.Inverse(po.getAxisRotationMatrix() * g.getLocalAlignMatrix()) * Matrix4x4.Inverse(g.localMatrix);

@@ -27,7 +27,9 @@ public class GeneratorProtocolTests : ModelTest
         Assert.NotNull(enabled);
         Assert.Equal((DataType.Bool, ParameterType.Base, true), (enabled!.Type, enabled.PType, enabled.boolval));
 
-        var axis = po.addParameter(DataType.Int, "Axis", (int)PF.Geometry.Axis.Z);
+        // The 3D base has added "Axis" already.
+        var axis = po.getParameter("Axis")!;
+        axis.intval = (int)PF.Geometry.Axis.Z;
         var g = po.generator!;
         g.pollInputParmetersAndSetUpLocalReferences();
         enabled.boolval = false;

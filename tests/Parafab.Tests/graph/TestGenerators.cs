@@ -28,17 +28,37 @@ internal static class TestGenerators
         return po;
     }
 
-    /// <summary>Adds the position parameters the 3D base would add, "Axis" first.</summary>
+    /// <summary>
+    /// Gives the object the 3D position parameters at their defaults, "Axis" first (the 3D base
+    /// adds them already); without withAxis or withScale those parameters are taken away.
+    /// </summary>
     public static void AddPosition3D(PFParametricObject po, bool withAxis = true, bool withScale = true)
     {
-        if (withAxis) po.addParameter(DataType.Option, ParameterType.PositionControl, "Axis", (int)PF.Geometry.Axis.Y);
-        foreach (var n in new[] { "Trans_X", "Trans_Y", "Trans_Z", "Rot_X", "Rot_Y", "Rot_Z" })
-            po.addParameter(DataType.Float, ParameterType.PositionControl, n, 0f, -5000f, 5000f);
-        if (withScale)
-            foreach (var n in new[] { "Scale_X", "Scale_Y", "Scale_Z" })
-                po.addParameter(DataType.Float, ParameterType.PositionControl, n, 1f, -100f, 100f);
+        if (withAxis) SetOrAdd(po, DataType.Option, "Axis", (int)PF.Geometry.Axis.Y);
+        else Remove(po, "Axis");
+        foreach (var n in new[] { "Trans_X", "Trans_Y", "Trans_Z", "Rot_X", "Rot_Y", "Rot_Z" }) SetOrAdd(po, n, 0f);
+        foreach (var n in new[] { "Scale_X", "Scale_Y", "Scale_Z" })
+            if (withScale) SetOrAdd(po, n, 1f);
+            else Remove(po, n);
         po.generator!.pollInputParmetersAndSetUpLocalReferences();
     }
+
+    /// <summary>Sets the position parameter's value, adding it when the object has none.</summary>
+    public static PFParameter SetOrAdd(PFParametricObject po, string name, float value)
+    {
+        var p = po.getParameter(name) ?? po.addParameter(DataType.Float, ParameterType.PositionControl, name, 0f, -5000f, 5000f);
+        p.val = value;
+        return p;
+    }
+
+    public static PFParameter SetOrAdd(PFParametricObject po, DataType type, string name, int value)
+    {
+        var p = po.getParameter(name) ?? po.addParameter(type, ParameterType.PositionControl, name, value);
+        p.intval = value;
+        return p;
+    }
+
+    private static void Remove(PFParametricObject po, string name) => po.parameters.RemoveAll(p => p.Name == name);
 }
 
 /// <summary>Makes one unit cube at its object's placement; notes each run.</summary>
@@ -80,21 +100,13 @@ internal sealed class PassMesher : Generator3D
     }
 }
 
-/// <summary>A 2D object with the translation and rotation parameters of the 2D base.</summary>
+/// <summary>A 2D object with the position parameters of the 2D base, lying on no axis.</summary>
 internal sealed class FlatShape : Generator2D
 {
     public override void init_parametricObject()
     {
         base.init_parametricObject();
         var po = parametricObject!;
-        po.addParameter(DataType.Option, PFParameter.ParameterType.PositionControl, "Axis", 0);
-        po.addParameter(DataType.Float, PFParameter.ParameterType.PositionControl, "Trans_X", 0f, -5000f, 5000f);
-        po.addParameter(DataType.Float, PFParameter.ParameterType.PositionControl, "Trans_Y", 0f, -5000f, 5000f);
-        po.addParameter(DataType.Float, PFParameter.ParameterType.PositionControl, "Rot_Z", 0f, -720f, 720f);
+        TestGenerators.SetOrAdd(po, DataType.Option, "Axis", 0);
     }
-}
-
-/// <summary>Named as the material tool, whose thumbnail uses a fixed camera radius.</summary>
-internal sealed class MaterialTool : Generator
-{
 }

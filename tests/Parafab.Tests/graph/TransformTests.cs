@@ -166,13 +166,13 @@ public class TransformTests : ModelTest
     public void Copying_a_transform_writes_what_the_target_has()
     {
         var src = Solid("Src");
-        src.addParameter(PFParameter.DataType.Option, PFParameter.ParameterType.PositionControl, "Align_X", 2);
+        SetOrAdd(src, PFParameter.DataType.Option, "Align_X", 2);
         src.floatValue("Trans_X", 4);
         src.floatValue("Rot_Z", 45);
         src.intValue("Axis", (int)Axis.NZ);
         var dst = Make(M, "Dst", new FlatShape());
-        dst.addParameter(PFParameter.DataType.Option, PFParameter.ParameterType.PositionControl, "Align_X", 1);
-        dst.addParameter(PFParameter.DataType.Option, PFParameter.ParameterType.PositionControl, "Align_Y", 1);
+        SetOrAdd(dst, PFParameter.DataType.Option, "Align_X", 1);
+        SetOrAdd(dst, PFParameter.DataType.Option, "Align_Y", 1);
         dst.floatValue("Trans_Y", 9);
 
         src.copyTransformTo(dst);
