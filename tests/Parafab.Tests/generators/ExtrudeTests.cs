@@ -14,14 +14,18 @@ public sealed class ExtrudeTests : IDisposable
     private readonly HeadlessHarness H = new();
     private readonly LogCapture LogLines = new();
     private readonly PFModel M;
+    private readonly int m_precision = Utilities.IntPointPrecision;
 
     public ExtrudeTests()
     {
         M = new GameObject("Model").AddComponent<PFModel>();
+        // The fixture's shapes are drawn at 1000 units per world unit, the build scale of this level.
+        M.precisionLevel = PrecisionLevel.Kilometer;
     }
 
     public void Dispose()
     {
+        Utilities.IntPointPrecision = m_precision;
         LogLines.Dispose();
         H.Dispose();
     }
@@ -212,10 +216,11 @@ public sealed class ExtrudeTests : IDisposable
         po.colliderType = ColliderType.Box;
         M.pfMat ??= new PFMaterial();
         M.pfMat.density = 1f;
-        M.generateAllMeshes(false);
-        M.visitedPOs = new List<PFParametricObject>();
-        var go = po.generateOutputNow(true, po, true, false)!;
-        Assert.NotNull(go);
+        M.build();
+        var built = M.generatedGameObjects!;
+        Assert.Equal(1, built.transform.childCount);
+        var go = built.transform.GetChild(0).gameObject;
+        Assert.Equal("Ext", go.name);
         var box = go.GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(4f, 2f, 4f), box.size);
         Assert.NotNull(go.GetComponent<Rigidbody>());
