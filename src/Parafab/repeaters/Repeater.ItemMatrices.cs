@@ -60,7 +60,7 @@ public partial class Repeater
             if (kind == RepeaterItem.Node && !quaternionIsValid(rot)) rot = Quaternion.identity;
         }
 
-        var scale = parametricObject?.getLocalScale() ?? Vector3.one;
+        var scale = new Vector3(scaleX, scaleY, scaleZ);
         if (js is { } s) scale = RepeaterJitter.Scale(nS, s.Amount, scale);
 
         float steps = i + j;

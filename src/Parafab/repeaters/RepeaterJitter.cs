@@ -9,12 +9,7 @@ public readonly record struct JitterSettings(float PerlinScale, float Offset, Ve
     public static JitterSettings? Of(JitterTool? tool)
     {
         if (tool == null) return null;
-        var po = tool.parametricObject;
-        if (po == null) return null;
-        // Read as the tool polls them: amounts never negative, a missing offset 1.
-        float offset = po.getParameter("Offset")?.val ?? 1f;
-        var amount = new Vector3(Math.Max(0f, po.floatValue("Jitter_X")), Math.Max(0f, po.floatValue("Jitter_Y")), Math.Max(0f, po.floatValue("Jitter_Z")));
-        return new JitterSettings(po.floatValue("PerlinScale"), offset, amount);
+        return new JitterSettings(tool.perlinScale, tool.offset, new Vector3(tool.x, tool.y, tool.z));
     }
 }
 

@@ -64,7 +64,7 @@ public sealed class RepeaterPass : IDisposable
         m_finished = true;
         var po = parametricObject;
         po.finishMultiPFMeshAndOutput(placer.meshes, isReplica);
-        SetBoundsWithCombinator(po, placer.boundsEntries);
+        (po.generator as Generator3D)?.setBoundsWithCombinator(placer.boundsEntries.Select(e => new CombineInstance { mesh = e.mesh, transform = e.matrix }).ToArray());
         if (!makeGameObjects) return null;
         var result = po.combineMeshes ? po.makeGameObjectsFromPFMeshes(placer.meshes, true, true) : placer.container;
         if (result == null) return null;
@@ -87,22 +87,5 @@ public sealed class RepeaterPass : IDisposable
     {
         foreach (var p in m_prototypes) Engine.Object.DestroyImmediate(p);
         m_prototypes.Clear();
-    }
-
-    /// <summary>One mesh of every entry placed by its matrix becomes the bounds; an entry without a mesh changes nothing.</summary>
-    private static void SetBoundsWithCombinator(PFParametricObject po, List<(Mesh? mesh, Matrix4x4 matrix)> entries)
-    {
-        if (entries.Count == 0) return;
-        var parts = new CombineInstance[entries.Count];
-        for (int i = 0; i < entries.Count; i++)
-        {
-            if (entries[i].mesh == null) return;
-            parts[i] = new CombineInstance { mesh = entries[i].mesh, transform = entries[i].matrix };
-        }
-        var combined = new Mesh { name = (po.Name ?? "") + " bounds" };
-        combined.CombineMeshes(parts, true, true);
-        combined.RecalculateBounds();
-        po.boundsMesh = combined;
-        po.bounds = combined.bounds;
     }
 }

@@ -10,7 +10,7 @@ namespace PF.Generators;
 /// actually used and the edge count. Expression lines on the parameters keep
 /// size = cells × actual bay whichever of them is edited; repeaters read the polled fields.
 /// </summary>
-public class RepeaterTool : Generator, ITools
+public class RepeaterTool : PFTool
 {
     public string? sizeName;
     public string? bayName;
@@ -29,8 +29,6 @@ public class RepeaterTool : Generator, ITools
     public int cells;
     public float actualBay;
     public int edgeCount;
-
-    public RepeaterTool() => Init();
 
     public override string GeneratorHandlerTypeName => "RepeaterToolHandler";
 

@@ -207,10 +207,10 @@ public class RepeaterBaseTests : ModelTest
     {
         var (rep, g, u, v) = RowWithTools();
         var node = Source(M, "N");
-        node.addParameter(PF.Graph.PFParameter.DataType.Float, "Trans_X", 5f);
+        node.floatValue("Trans_X", 5f);
         Connect(rep, "Node Mesh", node, "Output Mesh");
         Run(rep, u, v, false, node);
-        node.setLocalMatrix();
+        Assert.Equal(5f, node.getLocalMatrix().m03);
 
         // Edited elsewhere: shown at node_0, corrected by its own placement.
         node.selectedConsumer = null;

@@ -90,8 +90,6 @@ internal static class RepeaterFixtures
     {
         var g = new BoxSource { size = size ?? Vector3.one, meshCount = meshes };
         var po = Object(model, name, g);
-        // Upright, so that its box keeps its sizes on X, Y and Z.
-        po.addParameter(DataType.Option, ParameterType.PositionControl, "Axis", (int)PF.Geometry.Axis.Y);
         po.addParameter(new PFParameter(DataType.Mesh, ParameterType.Output, "Output Mesh"));
         g.pollInputParmetersAndSetUpLocalReferences();
         return po;
@@ -146,8 +144,8 @@ internal static class RepeaterFixtures
         Set("Jitter_X", amount.x);
         Set("Jitter_Y", amount.y);
         Set("Jitter_Z", amount.z);
-        if (po.getParameter("Output") == null) po.addParameter(new PFParameter(DataType.JitterTool, ParameterType.Output, "Output"));
         po.generator!.pollInputParmetersAndSetUpLocalReferences();
+        PollAll(po);
         return (JitterTool)po.generator!;
     }
 

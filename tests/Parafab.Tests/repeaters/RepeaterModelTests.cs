@@ -73,28 +73,49 @@ public class RepeaterModelTests : ModelTest
     }
 
     [Fact]
-    public void Ten_by_ten_cells_of_a_box_give_a_hundred_tagged_copies_spanning_the_tools()
+    public void A_ten_by_ten_grid_of_an_extruded_box_builds_a_hundred_tagged_copies_spanning_the_tools()
     {
-        var (rep, u, v) = Repeater(10, 1.5f);
-        rep.isInitialized = true;
-        var grid = new CellGrid();
-        rep.m_generator = grid;
-        grid.setParametricObject(rep);
-        grid.pollInputParmetersAndSetUpLocalReferences();
-        var box = Source(M, "Box", new Vector3(1.5f, 0.5f, 1.5f));
-        rep.getParameter("Cell Mesh")!.makeDependentOn(box.getParameter("Output Mesh")!);
-        box.setAltered();
+        int precision = PF.Geometry.Utilities.IntPointPrecision;
+        try
+        {
+            // The fixture draws its plans at 1000 units per world unit, this level's build scale.
+            M.precisionLevel = PF.Geometry.PrecisionLevel.Kilometer;
+            var (rep, u, v) = Repeater(10, 1.5f);
+            rep.isInitialized = true;
+            var grid = new CellGrid();
+            rep.m_generator = grid;
+            grid.setParametricObject(rep);
+            grid.pollInputParmetersAndSetUpLocalReferences();
+            var square = Generators.MesherFixture.Square(-0.75, -0.75, 1.5);
+            var (_, plan) = Generators.MesherFixture.Source("Plan", Generators.MesherFixture.Tree(new() { square }), null, closed: true);
+            var (box, _) = Generators.MesherFixture.Extrude("Box", plan, M);
+            rep.getParameter("Cell Mesh")!.makeDependentOn(box.getParameter("Output Mesh")!);
+            box.setAltered();
+            M.generate();
+            // The extruder sets its bounds but no bounds mesh, which the repeater's bounds are made of.
+            ((Generator3D)box.generator!).setCubeMeshFromBounds(box.bounds);
 
-        M.generate();
+            M.build();
 
-        var meshes = rep.getParameter("Output Mesh")!.meshes!;
-        Assert.Equal(100, meshes.Count);
-        Assert.Equal(100, meshes.Select(m => m.subItemAddress).Distinct().Count());
-        Assert.Contains("cell_9_9", meshes.Select(m => m.subItemAddress));
-        Assert.Equal(15f, u.size, 3);
-        Assert.Equal(u.size, rep.bounds.size.x, 3);
-        Assert.Equal(v.size, rep.bounds.size.z, 3);
-        Assert.Equal(0.5f, rep.bounds.size.y, 3);
-        Assert.Equal(Vector3.zero, rep.bounds.center);
+            var meshes = rep.getParameter("Output Mesh")!.meshes!;
+            var addresses = meshes.Select(m => m.subItemAddress).Distinct().ToList();
+            Assert.Equal(100, addresses.Count);
+            Assert.Contains("cell_9_9", addresses);
+            Assert.Equal(meshes.Count, 100 * box.getParameter("Output Mesh")!.meshes!.Count);
+            var copies = M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true).Where(m => m.consumerAddress != null).ToList();
+            Assert.Equal(100, copies.Count);
+            Assert.Equal(addresses.OrderBy(a => a), copies.Select(c => c.consumerAddress).OrderBy(a => a));
+
+            Assert.Equal(15f, u.size, 3);
+            Assert.Equal(u.size, rep.bounds.size.x, 3);
+            Assert.Equal(v.size, rep.bounds.size.z, 3);
+            Assert.Equal(box.bounds.size.y, rep.bounds.size.y, 3);
+            Assert.Equal(0f, rep.bounds.center.x, 3);
+            Assert.Equal(0f, rep.bounds.center.z, 3);
+        }
+        finally
+        {
+            PF.Geometry.Utilities.IntPointPrecision = precision;
+        }
     }
 }
