@@ -18,6 +18,7 @@ public sealed class RepeaterPass : IDisposable
     public readonly bool isReplica;
     public readonly RepeaterItemPlacer placer = new();
     private readonly List<GameObject> m_prototypes = new();
+    private bool m_finished;
 
     public RepeaterPass(PFParametricObject po, bool makeGameObjects, PFParametricObject? initiator, bool isReplica)
     {
@@ -64,7 +65,8 @@ public sealed class RepeaterPass : IDisposable
         m_finished = true;
         var po = parametricObject;
         po.finishMultiPFMeshAndOutput(placer.meshes, isReplica);
-        (po.generator as Generator3D)?.setBoundsWithCombinator(placer.boundsEntries.Select(e => new CombineInstance { mesh = e.mesh, transform = e.matrix }).ToArray());
+        var entries = placer.boundsEntries.Select(e => new CombineInstance { mesh = e.mesh, transform = e.matrix }).ToArray();
+        (po.generator as Generator3D)?.setBoundsWithCombinator(entries);
         if (!makeGameObjects) return null;
         var result = po.combineMeshes ? po.makeGameObjectsFromPFMeshes(placer.meshes, true, true) : placer.container;
         if (result == null) return null;
@@ -80,8 +82,6 @@ public sealed class RepeaterPass : IDisposable
         // A container that no finish handed out would be left in the scene.
         if (placer.container != null && !m_finished) Engine.Object.DestroyImmediate(placer.container);
     }
-
-    private bool m_finished;
 
     private void DestroyPrototypes()
     {
