@@ -4,11 +4,11 @@ namespace PF.Model;
 
 public partial class PFRuntimeHandleBehavior
 {
-    // The model's side of a handle interaction: regeneration and build on release and the four events.
+    // The model's side of a handle interaction: the four events, and on release over a 3D object
+    // a regeneration and the auto-build step before the release event.
 
     private void RaiseDown(PFParametricObject po) => Model?.OnRuntimeHandleDown();
 
-    /// <summary>Letting go ends the interaction: regenerate, run the auto-build step, then tell the listeners.</summary>
     private void Released(PFParametricObject po)
     {
         var m = Model;

@@ -8,6 +8,10 @@ namespace Parafab.Tests.Model;
 /// <summary>The float field bound to a parameter and the scale figure.</summary>
 public class RuntimeBindingTests : ModelTest
 {
+    private int m_Generations;
+
+    public RuntimeBindingTests() => M.ModelDidGenerate += (m, e) => m_Generations++;
+
     private PFParameter Width()
     {
         var po = Node("Box");
@@ -32,7 +36,9 @@ public class RuntimeBindingTests : ModelTest
         var field = Field(w.Guid);
         Assert.Same(w, field.P);
         Assert.Equal(2f, field.P_value);
+        int before = m_Generations;
         field.P_value = 7.5f;
+        Assert.Equal(before + 1, m_Generations);
         Assert.Equal(7.5f, w.val);
         Assert.Equal(7.5f, field.P_value);
         field.P_value = 1000f;   // the parameter's limits hold
@@ -48,9 +54,10 @@ public class RuntimeBindingTests : ModelTest
         var field = Field(guid);
         Assert.Null(field.P);
         Assert.Equal(0f, field.P_value);
+        int before = m_Generations;
         field.P_value = 9f;
         Assert.Equal(2f, w.val);
-        Assert.False(M.isDirty);
+        Assert.Equal(before, m_Generations);
         Assert.Equal(guid.Length > 0, LogLines.Contains("finds no parameter with GUID " + guid));
     }
 

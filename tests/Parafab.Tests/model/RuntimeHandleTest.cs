@@ -33,8 +33,7 @@ public abstract class RuntimeHandleTest : ModelTest
 
     /// <summary>
     /// A cube object with the 3D position parameters and one handle at (Trans_X, 0, Trans_Z); or a
-    /// flat 2D shape, whose frame lies in the XZ plane of the world, with an NZ handle at
-    /// (Trans_X, Trans_Y, 0), which drags on the shape's own plane.
+    /// flat 2D shape with an NZ handle at (Trans_X, Trans_Y, 0), which drags on the shape's own plane.
     /// </summary>
     protected (PFParametricObject po, PFHandle h) Object(bool is3D, params string[] lines)
     {

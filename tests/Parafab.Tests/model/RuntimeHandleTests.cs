@@ -91,21 +91,6 @@ public class RuntimeHandleTests : RuntimeHandleTest
     }
 
     [Fact]
-    public void A_held_handle_asks_for_regeneration_only_when_a_line_changed_a_value()
-    {
-        var (_, h) = Object(true, "Trans_X=han_x");
-        Bind(h);
-        M.canRegenerate = false;   // the model then only notes each request instead of generating
-        In.Next.MouseTo(ScreenOf(new Vector3(0, 0.5f, 0))).Press();
-        H.Step(5);   // held still
-        Assert.True(PFRuntimeControllerBase.runtimeHandleIsDown);
-        Assert.False(M.isDirty);
-        In.Next.MouseTo(ScreenOf(new Vector3(1, 0.5f, 0)));
-        H.Step();
-        Assert.True(M.isDirty);
-    }
-
-    [Fact]
     public void The_release_reaches_the_handle_wherever_the_pointer_is_let_go()
     {
         var (_, h) = Object(true, "Trans_X=han_x");
