@@ -53,6 +53,8 @@ public partial class PFModel
         AlteredHeadPOs = new List<PFParametricObject>();
         isGenerating = false;
         cleanGraph();
+        // No editor makes the runtime handle objects here: each runtime alias gets its own once.
+        PFRuntimeHandleBehavior.makeRuntimeHandleObjects(this);
         setAllAltered();
         BindChild("generatedGameObjects", ref generatedGameObjects);
         BindChild("thumbnailLight", ref thumbnailLightGO);

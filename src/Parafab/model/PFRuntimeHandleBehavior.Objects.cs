@@ -14,6 +14,7 @@ public partial class PFRuntimeHandleBehavior
     public static List<PFRuntimeHandleBehavior> makeRuntimeHandleObjects(PFModel model)
     {
         var made = new List<PFRuntimeHandleBehavior>();
+        if (model.runtimeHandleAliases.Count == 0) return made;
         var holder = model.getRuntimeHandlesContainer();
         if (holder == null) return made;
         var existing = new HashSet<string>();

@@ -31,6 +31,24 @@ public class RuntimeHandleTests : RuntimeHandleTest
     }
 
     [Fact]
+    public void An_enabled_model_makes_the_objects_of_its_runtime_handles_once()
+    {
+        var go = new GameObject("Stored");
+        go.SetActive(false);
+        var stored = go.AddComponent<PFModel>();
+        var po = TestGenerators.Make(stored, "Box", new CubeMaker());
+        var h = new PFHandle(po) { Name = "Grip" };
+        po.handles.Add(h);
+        stored.runtimeHandleAliases.Add(new PFHandleRuntimeAlias { alias = "Box.Grip", handleGuid = h.Guid });
+        go.SetActive(true);
+        var b = Assert.Single(go.GetComponentsInChildren<PFRuntimeHandleBehavior>());
+        Assert.Same(h, b.handle);
+        go.SetActive(false);
+        go.SetActive(true);   // enabled again: the stored object is kept, none added
+        Assert.Single(go.GetComponentsInChildren<PFRuntimeHandleBehavior>());
+    }
+
+    [Fact]
     public void Dragging_moves_the_handle_and_writes_its_place_through_the_lines()
     {
         var (po, h) = Object(true, "Trans_X=han_x", " Trans_Z = han_z ");
