@@ -43,8 +43,21 @@ public class ModelSceneGraph : Behaviour
         arcl 360 Radius 24
         """;
 
+    public const float HandleSize = 0.35f;
+
+    /// <summary>Where the column stands: left of a row of up to three slabs.</summary>
+    public const float ColumnX = -6.5f;
+
+    /// <summary>The width handle sits this far outside the slab's right side, where it can be seen and grabbed.</summary>
+    public const float WidthHandleGap = 0.4f;
+
+    /// <summary>The generator types the graph is made of.</summary>
+    public static readonly string[] Generators = { "Shape", "Extrude", "Repeater" };
+
     public PFModel? model;
-    public int rowCells = 3;
+    public const int DefaultRowCells = 3;
+
+    public int rowCells = DefaultRowCells;
     public float rowBay = 3f;
     [NotStored] public bool built;
 
@@ -60,9 +73,9 @@ public class ModelSceneGraph : Behaviour
     }
 
     /// <summary>Makes the graph in the model and its runtime handle objects; false (logged) when a generator it needs is missing.</summary>
-    public static bool Build(PFModel m, int rowCells = 3, float rowBay = 3f)
+    public static bool Build(PFModel m, int rowCells = DefaultRowCells, float rowBay = 3f)
     {
-        foreach (var type in new[] { "Shape", "Extrude", "Repeater" })
+        foreach (var type in Generators)
             if (ParafabUtils.PFGetType(type) == null)
             {
                 Log.Warning($"{m.name}: the model scene needs the generator \"{type}\", which this build lacks; the model stays empty");
@@ -96,7 +109,7 @@ public class ModelSceneGraph : Behaviour
         var columnShape = Node(m, "Shape", "ColumnShape");
         columnShape.code = ColumnScript;
         columnShape.addParameter(DataType.Float, "Radius", 0.6f, 0.1f, 10f);
-        columnShape.floatValue("Trans_X", -rowBay * 0.5f - 2.5f);
+        columnShape.floatValue("Trans_X", ColumnX);
         var column = Node(m, "Extrude", "Column");
         column.getParameter("Plan")!.makeDependentOn(columnShape.getParameter("Output Shape"));
         var columnHeight = column.getParameter("Height")!;
@@ -105,12 +118,19 @@ public class ModelSceneGraph : Behaviour
         columnHeight.exposeAsInterface = true;
 
         Handle(m, slab, "Height", "0", "Height", "0", "Height=han_y");
-        Handle(m, slabShape, "Width", "Width/2", "0", "0", "Width=han_x*2");
-        Handle(m, column, "Top", "0", "Height", "0", BrokenLine);
+        string gap = WidthHandleGap.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Handle(m, slabShape, "Width", $"Width/2+{gap}", "0", "0", $"Width=(han_x-{gap})*2");
+        // The column's extrude follows its plan's position; its handle is placed there by hand.
+        Handle(m, column, "Top", ColumnX.ToString(System.Globalization.CultureInfo.InvariantCulture), "Height", "0", BrokenLine);
 
         m.cleanGraph();
+        // Adding nodes may have built the graph as it stood part way; the scene opens on the
+        // preview of the whole graph, which the model generates when it starts.
+        m.clearGeneratedGameObjects();
+        m.setRenderMode(PFModel.RenderMode.DrawMesh);
+        m.buildStatus = PFModel.BuildStatus.Generated;
         m.setAllAltered();
-        PFRuntimeHandleBehavior.makeRuntimeHandleObjects(m);
+        foreach (var b in PFRuntimeHandleBehavior.makeRuntimeHandleObjects(m)) b.scaleV = new Vector3(HandleSize, HandleSize, HandleSize);
         return true;
     }
 

@@ -26,6 +26,9 @@ public class ModelSceneOverlay : Behaviour
         Subscribe();
     }
 
+    // The start-up generation raises no event.
+    public override void Start() => Recount();
+
     public override void OnDisable()
     {
         m_Log?.Dispose();
