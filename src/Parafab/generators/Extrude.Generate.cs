@@ -44,7 +44,7 @@ public partial class Extrude
 
         var go = generateFirstPass(initiator_po, makeGameObjects, plan, section, Matrix4x4.identity, renderToOutputParameter, true);
         po.finishMultiPFMeshAndOutput(pf_meshes, true);
-        setBoundaryFromRecords(pf_meshes);
+        setBoundaryFromPFMeshes(pf_meshes);
         return go;
     }
 
@@ -90,27 +90,5 @@ public partial class Extrude
             foreach (var p in set)
                 if (p != null) r.Add(new List<IntPoint>(p));
         return r;
-    }
-
-    /// <summary>The object's bounds from its records, each placed back into the object's own frame.</summary>
-    private void setBoundaryFromRecords(List<PFMesh>? records)
-    {
-        var po = parametricObject;
-        if (po == null || records == null || records.Count == 0) return;
-        var inv = po.localMatrix.inverse;
-        bool any = false;
-        var b = new Bounds();
-        foreach (var r in records)
-        {
-            if (r?.mesh == null) continue;
-            var m = inv * r.transMatrix;
-            foreach (var v in r.mesh.vertices)
-            {
-                var p = m.MultiplyPoint3x4(v);
-                if (!any) { b = new Bounds(p, Vector3.zero); any = true; }
-                else b.Encapsulate(p);
-            }
-        }
-        if (any) po.m_bounds = b;
     }
 }

@@ -60,7 +60,6 @@ public partial class Mesher
         var tex = new PFTexCoords(po_pfTex ?? texCoordsOf(parametricObject));
         if (texLockToTransY && tex.scale.y != 0f)
         {
-            float transY = parametricObject?.floatValue("Trans_Y") ?? 0f;
             tex.shift = new Vector2(tex.shift.x, tex.shift.y + transY / tex.scale.y);
         }
         return tex;
