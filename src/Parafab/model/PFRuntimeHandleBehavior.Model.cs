@@ -1,5 +1,3 @@
-using PF.Graph;
-
 namespace PF.Model;
 
 public partial class PFRuntimeHandleBehavior
@@ -7,9 +5,9 @@ public partial class PFRuntimeHandleBehavior
     // The model's side of a handle interaction: the four events, and on release over a 3D object
     // a regeneration and the auto-build step before the release event.
 
-    private void RaiseDown(PFParametricObject po) => Model?.OnRuntimeHandleDown();
+    private void RaiseDown() => Model?.OnRuntimeHandleDown();
 
-    private void Released(PFParametricObject po)
+    private void Released()
     {
         var m = Model;
         if (m == null) return;

@@ -168,7 +168,7 @@ public partial class PFRuntimeHandleBehavior : Behaviour
         SetColor(selectedColor);
         mouseIsDown = true;
         var po = PO;
-        if (po != null && po.is3D()) RaiseDown(po);
+        if (po != null && po.is3D()) RaiseDown();
     }
 
     public override void OnPointerUp()
@@ -178,7 +178,7 @@ public partial class PFRuntimeHandleBehavior : Behaviour
         mouseIsDown = false;
         SetColor(normalColor);
         var po = PO;
-        if (po != null && po.is3D()) Released(po);
+        if (po != null && po.is3D()) Released();
     }
 
     public override void OnPointerEnter()
