@@ -282,4 +282,39 @@ public sealed class MesherTests : IDisposable
         }
         Assert.Equal(finer, SideVertices(subdivisions, planSubdivision) > SideVertices(1, 0f));
     }
+
+    [Fact]
+    public void End_cap_source_meshes_are_copied_onto_both_ends_and_the_source_records_stay_as_they_were()
+    {
+        var (po, g) = MesherFixture.Mesher("Rail", topCap: false, botCap: false);
+        po.addParameter(DataType.Bool, "End Cap A", true);
+        po.addParameter(DataType.Bool, "End Cap B", true);
+        var input = po.addParameter(new PFParameter(DataType.Mesh, ParameterType.Input, "End Cap Mesh"));
+        var knob = new PFParametricObject("", "Knob");
+        var knobOut = knob.addParameter(new PFParameter(DataType.Mesh, ParameterType.Output, "Output Mesh"));
+        var srcMatrix = Matrix4x4.Translate(new Vector3(0f, 0.5f, 0f));
+        var srcRecord = new PFMesh(PrimitiveMeshes.Cube(0.2f), srcMatrix) { name = "knob", makerPO = knob };
+        var srcVerts = srcRecord.mesh!.vertices;
+        knobOut.meshes = new List<PFMesh> { srcRecord };
+        g.pollInputParmetersAndSetUpLocalReferences();
+        input.makeDependentOn(knobOut);
+        var plan = g.P_Plan!;
+        plan.paths = new() { new() { new(0, 0), new(4000, 0) } };
+        plan.shapeState = ShapeState.Open;
+        Repoll(g);
+        Assert.True(g.hasEndCapSourceMeshes);
+        g.pf_meshes = new List<PFMesh>();
+        var sec = Section(po, (-0.1, 0), (0.1, 0), (0.1, 1), (-0.1, 1));
+        sec.shapeState = ShapeState.Closed;
+        g.generateFirstPass(po, false, plan, sec, Matrix4x4.identity, true, true);
+
+        var copies = g.pf_meshes.Where(r => r.name == "knob").ToList();
+        Assert.Equal(2, copies.Count);
+        Assert.Equal(g.endCapHandleTransform * srcMatrix, copies[0].transMatrix);
+        Assert.Same(srcRecord.mesh, copies[0].mesh);
+        Assert.NotSame(srcRecord.mesh, copies[1].mesh);
+        Assert.All(copies[1].mesh!.vertices, v => Assert.Equal(4f, v.x, 0));
+        Assert.Equal(srcMatrix, srcRecord.transMatrix);
+        Assert.Equal(srcVerts, srcRecord.mesh.vertices);
+    }
 }
