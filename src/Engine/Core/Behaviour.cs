@@ -10,16 +10,7 @@ public partial class Behaviour : Component
     [Stored] private bool m_Enabled = true;
     internal bool m_Started;
 
-    public bool enabled
-    {
-        get => m_Enabled;
-        set
-        {
-            if (m_Enabled == value) return;
-            m_Enabled = value;
-            World.Reconcile(this);
-        }
-    }
+    public bool enabled { get => m_Enabled; set => SetEnabled(ref m_Enabled, value); }
 
     internal override bool enabledSelf => m_Enabled;
 

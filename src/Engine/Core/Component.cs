@@ -33,8 +33,19 @@ public class Component : Object
 
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    /// <summary>Whether this component itself is switched on (Behaviour and colliders override it).</summary>
+    /// <summary>Whether this component itself is switched on (Behaviour, Renderer and Collider override it).</summary>
     internal virtual bool enabledSelf => true;
+
+    /// <summary>
+    /// Sets a component's own on/off switch and lets the scheduler run OnEnable or OnDisable to match.
+    /// Shared by the components that have an <c>enabled</c> property.
+    /// </summary>
+    private protected void SetEnabled(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        World.Reconcile(this);
+    }
 
     // Life-cycle hooks for engine-side components (colliders, renderers, cameras...).
     // Script components get their public callbacks through Behaviour's overrides.

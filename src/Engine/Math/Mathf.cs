@@ -36,34 +36,27 @@ public static class Mathf
     public static float Sign(float f) => f >= 0f ? 1f : -1f;
 
     public static float Min(float a, float b) => a < b ? a : b;
-    public static float Min(params float[] values)
-    {
-        if (values.Length == 0) return 0f;
-        float m = values[0];
-        for (int i = 1; i < values.Length; i++) if (values[i] < m) m = values[i];
-        return m;
-    }
+    public static float Min(params float[] values) => Least(values);
     public static int Min(int a, int b) => a < b ? a : b;
-    public static int Min(params int[] values)
+    public static int Min(params int[] values) => Least(values);
+    public static float Max(float a, float b) => a > b ? a : b;
+    public static float Max(params float[] values) => Greatest(values);
+    public static int Max(int a, int b) => a > b ? a : b;
+    public static int Max(params int[] values) => Greatest(values);
+
+    // The list forms: an empty list gives 0; a NaN only wins when it comes first.
+    private static T Least<T>(T[] values) where T : struct, System.Numerics.IComparisonOperators<T, T, bool>
     {
-        if (values.Length == 0) return 0;
-        int m = values[0];
+        if (values.Length == 0) return default;
+        T m = values[0];
         for (int i = 1; i < values.Length; i++) if (values[i] < m) m = values[i];
         return m;
     }
-    public static float Max(float a, float b) => a > b ? a : b;
-    public static float Max(params float[] values)
+
+    private static T Greatest<T>(T[] values) where T : struct, System.Numerics.IComparisonOperators<T, T, bool>
     {
-        if (values.Length == 0) return 0f;
-        float m = values[0];
-        for (int i = 1; i < values.Length; i++) if (values[i] > m) m = values[i];
-        return m;
-    }
-    public static int Max(int a, int b) => a > b ? a : b;
-    public static int Max(params int[] values)
-    {
-        if (values.Length == 0) return 0;
-        int m = values[0];
+        if (values.Length == 0) return default;
+        T m = values[0];
         for (int i = 1; i < values.Length; i++) if (values[i] > m) m = values[i];
         return m;
     }

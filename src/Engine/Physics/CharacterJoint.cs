@@ -1,6 +1,5 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using AngularLimit = Jitter2.Dynamics.Constraints.AngularLimit;
 using Constraint = Jitter2.Dynamics.Constraints.Constraint;
 using JWorld = Jitter2.World;
 
@@ -30,25 +29,16 @@ public class CharacterJoint : Joint
 
     internal override void Build(JWorld world, RigidBody a, RigidBody b, JVector anchor, JVector axis, List<Constraint> into)
     {
-        float dt = (float)Time.fixedDeltaTime;
-        var ball = world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a, b);
-        ball.Initialize(anchor);
-        into.Add(ball);
+        AddBallSocket(world, a, b, anchor, into);
 
         float swing = MathF.Max(Degrees(m_Swing1.limit), Degrees(m_Swing2.limit));
-        var cone = world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(a, b);
-        cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
-        if (Soft(m_SwingSpring.spring, m_SwingSpring.damper, dt) is { } s) { cone.Softness = s.softness; cone.Bias = s.bias; }
-        into.Add(cone);
+        AddCone(world, a, b, axis, swing, m_SwingSpring, into);
 
         float lo = Math.Clamp(m_LowTwist.limit, -180f, 180f), hi = Math.Clamp(m_HighTwist.limit, -180f, 180f);
         if (!float.IsFinite(lo)) lo = 0f;
         if (!float.IsFinite(hi)) hi = 0f;
         if (lo > hi) (lo, hi) = (hi, lo);
-        var twist = world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(a, b);
-        twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
-        if (Soft(m_TwistSpring.spring, m_TwistSpring.damper, dt) is { } t) { twist.Softness = t.softness; twist.Bias = t.bias; }
-        into.Add(twist);
+        AddTwist(world, a, b, axis, lo, hi, m_TwistSpring, into);
     }
 
     private static float Degrees(float v) => float.IsFinite(v) ? Math.Clamp(MathF.Abs(v), 0f, 177f) : 0f;

@@ -30,16 +30,7 @@ public abstract partial class Collider : Component
         set { if (m_IsTrigger == value) return; m_IsTrigger = value; PhysicsWorld.MarkDirty(this); }
     }
 
-    public bool enabled
-    {
-        get => m_Enabled;
-        set
-        {
-            if (m_Enabled == value) return;
-            m_Enabled = value;
-            World.Reconcile(this);
-        }
-    }
+    public bool enabled { get => m_Enabled; set => SetEnabled(ref m_Enabled, value); }
 
     internal override bool enabledSelf => m_Enabled;
 

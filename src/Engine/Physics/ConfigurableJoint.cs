@@ -1,6 +1,5 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using AngularLimit = Jitter2.Dynamics.Constraints.AngularLimit;
 using Constraint = Jitter2.Dynamics.Constraints.Constraint;
 using JWorld = Jitter2.World;
 
@@ -43,9 +42,7 @@ public class ConfigurableJoint : Joint
         float dt = (float)Time.fixedDeltaTime;
         if (m_X != ConfigurableJointMotion.Free || m_Y != ConfigurableJointMotion.Free || m_Z != ConfigurableJointMotion.Free)
         {
-            var ball = world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a, b);
-            ball.Initialize(anchor);
-            into.Add(ball);
+            AddBallSocket(world, a, b, anchor, into);
         }
 
         if (m_AX == ConfigurableJointMotion.Locked && m_AY == ConfigurableJointMotion.Locked && m_AZ == ConfigurableJointMotion.Locked)
@@ -64,20 +61,14 @@ public class ConfigurableJoint : Joint
                     lo = Deg(m_LowAX.limit); hi = Deg(m_HighAX.limit);
                     if (lo > hi) (lo, hi) = (hi, lo);
                 }
-                var twist = world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(a, b);
-                twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
-                if (m_AX == ConfigurableJointMotion.Limited && Soft(m_AXSpring.spring, m_AXSpring.damper, dt) is { } s) { twist.Softness = s.softness; twist.Bias = s.bias; }
-                into.Add(twist);
+                AddTwist(world, a, b, axis, lo, hi, m_AX == ConfigurableJointMotion.Limited ? m_AXSpring : null, into);
             }
             if (m_AY != ConfigurableJointMotion.Free || m_AZ != ConfigurableJointMotion.Free)
             {
                 // A free axis beside a held one cannot be told apart by a round cone: the held one sets it.
                 float swing = MathF.Max(SwingOf(m_AY, m_AY_Limit), SwingOf(m_AZ, m_AZ_Limit));
-                var cone = world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(a, b);
-                cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
                 bool limited = m_AY == ConfigurableJointMotion.Limited || m_AZ == ConfigurableJointMotion.Limited;
-                if (limited && Soft(m_AYZSpring.spring, m_AYZSpring.damper, dt) is { } s) { cone.Softness = s.softness; cone.Bias = s.bias; }
-                into.Add(cone);
+                AddCone(world, a, b, axis, swing, limited ? m_AYZSpring : null, into);
             }
         }
 

@@ -1,5 +1,6 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using AngularLimit = Jitter2.Dynamics.Constraints.AngularLimit;
 using Constraint = Jitter2.Dynamics.Constraints.Constraint;
 using JWorld = Jitter2.World;
 
@@ -98,6 +99,35 @@ public abstract class Joint : Component
         if (!(d > 0f)) return null;
         return (1f / d, dt * spring / d);
     }
+
+    /// <summary>Holds the two bodies together at the world anchor.</summary>
+    private protected static void AddBallSocket(JWorld world, RigidBody a, RigidBody b, JVector anchor, List<Constraint> into)
+    {
+        var ball = world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(a, b);
+        ball.Initialize(anchor);
+        into.Add(ball);
+    }
+
+    /// <summary>Keeps the turn about the axis within lo..hi degrees, softened by the spring when one is given.</summary>
+    private protected static void AddTwist(JWorld world, RigidBody a, RigidBody b, JVector axis, float lo, float hi, SoftJointLimitSpring? spring, List<Constraint> into)
+    {
+        var twist = world.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(a, b);
+        twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
+        if (SoftOf(spring) is { } s) { twist.Softness = s.softness; twist.Bias = s.bias; }
+        into.Add(twist);
+    }
+
+    /// <summary>Keeps the axis within a round cone of the given half-angle (degrees), softened by the spring when one is given.</summary>
+    private protected static void AddCone(JWorld world, RigidBody a, RigidBody b, JVector axis, float swing, SoftJointLimitSpring? spring, List<Constraint> into)
+    {
+        var cone = world.CreateConstraint<Jitter2.Dynamics.Constraints.ConeLimit>(a, b);
+        cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+        if (SoftOf(spring) is { } s) { cone.Softness = s.softness; cone.Bias = s.bias; }
+        into.Add(cone);
+    }
+
+    private static (float softness, float bias)? SoftOf(SoftJointLimitSpring? spring) =>
+        spring is { } s ? Soft(s.spring, s.damper, (float)Time.fixedDeltaTime) : null;
 
     internal override void EngineOnEnable() => PhysicsWorld.Register(this);
     internal override void EngineOnDisable() => PhysicsWorld.Unregister(this);

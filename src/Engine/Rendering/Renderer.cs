@@ -10,16 +10,7 @@ public abstract class Renderer : Component
     [Stored] private Material?[] m_Materials = Array.Empty<Material?>();
     private bool m_OwnsInstances;
 
-    public bool enabled
-    {
-        get => m_Enabled;
-        set
-        {
-            if (m_Enabled == value) return;
-            m_Enabled = value;
-            World.Reconcile(this);
-        }
-    }
+    public bool enabled { get => m_Enabled; set => SetEnabled(ref m_Enabled, value); }
 
     internal override bool enabledSelf => m_Enabled;
 

@@ -78,8 +78,8 @@ public class LifecycleTests : WorldTest
         Assert.Equal(new[] { "A.Start", "B.Start" }, Take().Take(2));
     }
 
-    [Fact]
-    public void SetActiveCascadesToChildrenOnceEach()
+    /// <summary>"P" with child "C", each recording, past their first frame with the log emptied.</summary>
+    private (GameObject parent, GameObject child) RunningParentAndChild()
     {
         var parent = new GameObject("P");
         var child = new GameObject("C");
@@ -88,6 +88,13 @@ public class LifecycleTests : WorldTest
         child.AddComponent<Recorder>();
         H.Step();
         Take();
+        return (parent, child);
+    }
+
+    [Fact]
+    public void SetActiveCascadesToChildrenOnceEach()
+    {
+        var (parent, child) = RunningParentAndChild();
 
         parent.SetActive(false);
         Assert.Equal(new[] { "P.OnDisable", "C.OnDisable" }, Take());
@@ -151,13 +158,7 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void DestroyRunsAtEndOfFrameWithDisableThenDestroyForTheTree()
     {
-        var parent = new GameObject("P");
-        var child = new GameObject("C");
-        child.transform.SetParent(parent.transform);
-        parent.AddComponent<Recorder>();
-        child.AddComponent<Recorder>();
-        H.Step();
-        Take();
+        var (parent, child) = RunningParentAndChild();
 
         Recorder.OnEvent = (r, what) => { if (what == "Update" && r.name == "P") Object.Destroy(r.gameObject); };
         H.Step();

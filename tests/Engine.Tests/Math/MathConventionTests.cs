@@ -109,4 +109,18 @@ public class MathConventionTests
         Near(new Vector3(0.75f, 0, 0), b.center);
         Near(new Vector3(2.5f, 1, 1), b.size);
     }
+
+    [Fact]
+    public void MinAndMaxOfLists()
+    {
+        Assert.Equal(-2f, Mathf.Min(3f, -2f, 5f));
+        Assert.Equal(5f, Mathf.Max(3f, -2f, 5f));
+        Assert.Equal(-2, Mathf.Min(3, -2, 5));
+        Assert.Equal(5, Mathf.Max(3, -2, 5));
+        // An empty list gives 0; a NaN counts only in first place, as the comparisons leave it.
+        Assert.Equal(0f, Mathf.Min(Array.Empty<float>()));
+        Assert.Equal(0, Mathf.Max(Array.Empty<int>()));
+        Assert.Equal(1f, Mathf.Max(1f, float.NaN, 0.5f));
+        Assert.True(float.IsNaN(Mathf.Min(float.NaN, 1f, 2f)));
+    }
 }
