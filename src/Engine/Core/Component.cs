@@ -25,6 +25,9 @@ public class Component : Object
         set { if (m_GameObject != null) m_GameObject.name = value; else base.name = value; }
     }
 
+    /// <summary>The object's name for log lines; the component may be destroyed by the time one is written.</summary>
+    internal string objectNameForLog => isDestroyed ? "(destroyed)" : gameObject.name;
+
     public string tag
     {
         get => gameObject.tag;

@@ -154,8 +154,7 @@ public static partial class World
     public static void LogCallbackException(Component c, string what, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        string obj = c.isDestroyed ? "(destroyed)" : c.gameObject.name;
-        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{obj}': {e.Message}\n{e.StackTrace}");
+        Log.Error($"{e.GetType().Name} in {c.GetType().Name}.{what} on '{c.objectNameForLog}': {e.Message}\n{e.StackTrace}");
     }
 
     /// <summary>

@@ -93,8 +93,7 @@ public abstract partial class Collider : Component
     {
         if (m_LastProblem == problem) return;
         m_LastProblem = problem;
-        string obj = isDestroyed ? "(destroyed)" : gameObject.name;
-        Log.Warning($"{GetType().Name} on '{obj}': {problem}; it collides with nothing");
+        Log.Warning($"{GetType().Name} on '{objectNameForLog}': {problem}; it collides with nothing");
     }
 
     internal void ClearProblem() => m_LastProblem = null;

@@ -84,7 +84,7 @@ public abstract class Joint : Component
     {
         if (m_Problem == problem) return;
         m_Problem = problem;
-        Log.Warning($"{GetType().Name} on '{(isDestroyed ? "(destroyed)" : gameObject.name)}': {problem}; it holds nothing");
+        Log.Warning($"{GetType().Name} on '{objectNameForLog}': {problem}; it holds nothing");
     }
 
     internal void ClearProblem() => m_Problem = null;
