@@ -125,7 +125,7 @@ public class ModelSceneTests : GameWorldTest
         Assert.True(Overlay.builtCount > 0);
         Assert.Contains("Status: Built", Overlay.label!.text);
         var built = BuiltColliders();
-        Assert.Equal(ModelSceneGraph.DefaultRowCells, WithHeight(built, dragged));
+        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(built, dragged));
         Assert.Equal(1, WithHeight(built, 3f));
 
         // Down again: the next build follows.
@@ -133,7 +133,7 @@ public class ModelSceneTests : GameWorldTest
         Release();
         Click(Controls.buildButton!);
         Assert.Equal(dragged - 1f, SlabHeight.val, 1);
-        Assert.Equal(ModelSceneGraph.DefaultRowCells, WithHeight(BuiltColliders(), SlabHeight.val));
+        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltColliders(), SlabHeight.val));
     }
 
     [ModelSceneFact]
@@ -166,7 +166,7 @@ public class ModelSceneTests : GameWorldTest
         Assert.Equal(0, Overlay.builtCount);
         Release();
         Assert.Equal(PFModel.BuildStatus.Built, M.buildStatus);
-        Assert.Equal(ModelSceneGraph.DefaultRowCells, WithHeight(BuiltColliders(), SlabHeight.val));
+        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltColliders(), SlabHeight.val));
 
         Click(Controls.autoBuildToggle!);
         Assert.False(M._autoBuild);

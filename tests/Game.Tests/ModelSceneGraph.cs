@@ -3,18 +3,17 @@ using PF.Graph;
 using PF.Model;
 using DataType = PF.Graph.PFParameter.DataType;
 
-namespace Game;
+namespace Game.Tests;
 
 /// <summary>
-/// Lays out the model scene's graph through the model's own editing operations, on the model's
-/// scene object after the model has enabled and before it starts: a rounded slab (a script
-/// shape with exposed width and depth) extruded and repeated in a row, and an independent
-/// column beside it. Three runtime handles come with it: the slab's height, the slab shape's
-/// width, and one on the column whose assignment line is broken on purpose, so that its code
-/// warning shows how a bad handle line is reported. A model that already holds objects is left
-/// alone.
+/// The graph of the model scene, laid out through the model's own editing operations, from
+/// which the stored model in content/scenes/Model.json is written: a rounded slab (a script
+/// shape with exposed width and depth) extruded and repeated in a row, and an independent column
+/// beside it, with three runtime handles: the slab's height, the slab shape's width, and one on
+/// the column whose assignment line is broken on purpose, so that its code warning shows how a
+/// bad handle line is reported.
 /// </summary>
-public class ModelSceneGraph : Behaviour
+public static class ModelSceneGraph
 {
     // Fixed GUIDs, so that user-interface bindings in the scene file can name these parameters.
     public const string SlabWidthGuid = "5a1b0000-0000-4000-8000-000000000001";
@@ -51,29 +50,14 @@ public class ModelSceneGraph : Behaviour
     /// <summary>The width handle sits this far outside the slab's right side, where it can be seen and grabbed.</summary>
     public const float WidthHandleGap = 0.4f;
 
+    public const int RowCells = 3;
+    public const float RowBay = 3f;
+
     /// <summary>The generator types the graph is made of.</summary>
     public static readonly string[] Generators = { "Shape", "Extrude", "Repeater" };
 
-    public PFModel? model;
-    public const int DefaultRowCells = 3;
-
-    public int rowCells = DefaultRowCells;
-    public float rowBay = 3f;
-    [NotStored] public bool built;
-
-    public override void OnEnable()
-    {
-        if (built) return;
-        var m = IsAlive(model) ? model! : GetComponent<PFModel>();
-        if (!IsAlive(m)) { Log.Warning($"{name}: ModelSceneGraph finds no model to lay out"); return; }
-        model = m;
-        built = true;
-        if (m!.parametricObjects.Count > 0) return;
-        Build(m, rowCells, rowBay);
-    }
-
     /// <summary>Makes the graph in the model and its runtime handle objects; false (logged) when a generator it needs is missing.</summary>
-    public static bool Build(PFModel m, int rowCells = DefaultRowCells, float rowBay = 3f)
+    public static bool Build(PFModel m, int rowCells = RowCells, float rowBay = RowBay)
     {
         foreach (var type in Generators)
             if (ParafabUtils.PFGetType(type) == null)
@@ -124,13 +108,6 @@ public class ModelSceneGraph : Behaviour
         Handle(m, column, "Top", ColumnX.ToString(System.Globalization.CultureInfo.InvariantCulture), "Height", "0", BrokenLine);
 
         m.cleanGraph();
-        // Adding nodes may have built the graph as it stood part way; the scene opens on the
-        // preview of the whole graph, which the model generates when it starts.
-        m.clearGeneratedGameObjects();
-        m.setRenderMode(PFModel.RenderMode.DrawMesh);
-        m.buildStatus = PFModel.BuildStatus.Generated;
-        m.setAllAltered();
-        foreach (var b in PFRuntimeHandleBehavior.makeRuntimeHandleObjects(m)) b.scaleV = new Vector3(HandleSize, HandleSize, HandleSize);
         return true;
     }
 

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Engine;
+using PF.Model;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The model object of content/scenes/Model.json as <see cref="ModelSceneGraph"/> makes it: the
+/// model component with its stored graph (objects, parameters, handles, relations and aliases as
+/// stored fields, links as GUID keys) and its "runtimeHandles" child holding one handle object
+/// per runtime alias. GUIDs are renumbered in order of appearance so that the text does not
+/// change from one run to the next.
+/// </summary>
+public static partial class ModelSceneFile
+{
+    public const string ModelId = "model";
+    public const string HandleMaterial = "materials/ModelHandle";
+
+    /// <summary>Where the scene lives in the repository.</summary>
+    public static string ScenePath => Path.Combine(RepositoryContentRoot(), "scenes", "Model.json");
+
+    // The graph's share of the model's stored fields; the rest keep their defaults in the scene.
+    private static readonly string[] s_modelFields =
+        { "m_guid", "parametricObjects", "relations", "m_exposedParameterAliases", "m_runtimeHandleAliases" };
+
+    /// <summary>The model object, made in the current engine world (a model is laid out and destroyed).</summary>
+    public static JsonObject ModelObject()
+    {
+        var go = new GameObject("Model");
+        try
+        {
+            var m = go.AddComponent<PFModel>();
+            if (!ModelSceneGraph.Build(m)) throw new InvalidOperationException("The model scene's graph could not be made; see the log.");
+            var component = new JsonObject { ["type"] = "PFModel" };
+            foreach (var (k, v) in StoredFieldWriter.Fields(m, s_modelFields)) component[k] = v?.DeepClone();
+
+            var handles = new JsonArray();
+            foreach (var alias in m.runtimeHandleAliases)
+            {
+                float s = ModelSceneGraph.HandleSize;
+                handles.Add(new JsonObject
+                {
+                    ["name"] = alias.alias,
+                    ["components"] = new JsonArray(
+                        // Grey as the handle's resting colour, which it takes again after every release.
+                        new JsonObject { ["type"] = "PrimitiveShape", ["shape"] = "Sphere", ["material"] = new JsonObject { ["asset"] = HandleMaterial } },
+                        new JsonObject { ["type"] = "SphereCollider" },
+                        new JsonObject { ["type"] = "PFRuntimeHandleBehavior", ["handleGuid"] = alias.handleGuid, ["scaleV"] = new JsonArray(s, s, s) }),
+                });
+            }
+            var model = new JsonObject
+            {
+                ["id"] = ModelId,
+                ["name"] = "Model",
+                ["components"] = new JsonArray(component),
+                ["children"] = new JsonArray(new JsonObject { ["name"] = "runtimeHandles", ["children"] = handles }),
+            };
+            Renumber(model, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase));
+            return model;
+        }
+        finally { Engine.Object.DestroyImmediate(go); }
+    }
+
+    /// <summary>The model object as the scene file holds it, or none.</summary>
+    public static JsonObject? StoredModelObject(string sceneText) =>
+        (JsonNode.Parse(sceneText)?["objects"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(o => (string?)o["id"] == ModelId);
+
+    /// <summary>The scene text with its model object replaced by the given one.</summary>
+    public static string WithModelObject(string sceneText, JsonObject model)
+    {
+        var scene = JsonNode.Parse(sceneText)!.AsObject();
+        var objects = scene["objects"]!.AsArray();
+        int i = objects.Select((o, k) => (o, k)).First(x => (string?)x.o?["id"] == ModelId).k;
+        objects[i] = model;
+        return StoredFieldWriter.Format(scene) + "\n";
+    }
+
+    [GeneratedRegex("[0-9a-fA-F]{8}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{12}")]
+    private static partial Regex GuidPattern();
+
+    private const string FixedPrefix = "5a1b0000-0000-4000-8000-";
+
+    private static void Renumber(JsonNode? node, Dictionary<string, string> map)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).ToList())
+                {
+                    if (o[key] is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = Renumbered(s, map);
+                    else Renumber(o[key], map);
+                }
+                break;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++)
+                {
+                    if (a[i] is JsonValue v && v.TryGetValue<string>(out var s)) a[i] = Renumbered(s, map);
+                    else Renumber(a[i], map);
+                }
+                break;
+        }
+    }
+
+    // The fixed GUIDs of the bindings stay; the others count on from 0x100 in order of appearance.
+    private static string Renumbered(string s, Dictionary<string, string> map) => GuidPattern().Replace(s, m =>
+    {
+        var g = m.Value;
+        if (g.StartsWith(FixedPrefix, StringComparison.OrdinalIgnoreCase)) return g;
+        if (!map.TryGetValue(g, out var n))
+        {
+            n = FixedPrefix + (0x100 + map.Count).ToString("x12", CultureInfo.InvariantCulture);
+            map[g] = n;
+        }
+        return n;
+    });
+
+    private static string RepositoryContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Parafab.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("The repository root (Parafab.slnx) is not above " + AppContext.BaseDirectory);
+    }
+}
