@@ -53,6 +53,22 @@ public static partial class Utilities
         return new IntPoint(TruncateToInt(v.x * p), TruncateToInt(v.y * p));
     }
 
+    /// <summary>
+    /// A new set mirrored in x about the integer origin. Negating x is exact, where a scale of -1
+    /// through world units could move points by one unit.
+    /// </summary>
+    public static List<List<IntPoint>> mirrorPathsInX(List<List<IntPoint>> paths)
+    {
+        var result = new List<List<IntPoint>>(paths.Count);
+        foreach (var path in paths)
+        {
+            var np = new List<IntPoint>(path.Count);
+            foreach (var ip in path) np.Add(new IntPoint(-ip.X, ip.Y));
+            result.Add(np);
+        }
+        return result;
+    }
+
     /// <summary>Rewrites every contour of the tree in place.</summary>
     public static void transformPolyTree(PolyNode? tree, Matrix4x4 m)
     {

@@ -59,20 +59,7 @@ public partial class PFParameter
         if (po == null) return null;
         var g2 = po.generator as Generator2D;
         var result = Utilities.transformPaths(controlPaths, g2?.transX ?? 0f, g2?.transY ?? 0f, -(g2?.rotZ ?? 0f));
-        if (flipX) result = MirroredInX(result);
-        return result;
-    }
-
-    // The mirror (scale -1 in x about the origin) negates x exactly rather than through float units.
-    private static List<List<IntPoint>> MirroredInX(List<List<IntPoint>> set)
-    {
-        var result = new List<List<IntPoint>>(set.Count);
-        foreach (var path in set)
-        {
-            var np = new List<IntPoint>(path.Count);
-            foreach (var ip in path) np.Add(new IntPoint(-ip.X, ip.Y));
-            result.Add(np);
-        }
+        if (flipX) result = Utilities.mirrorPathsInX(result);
         return result;
     }
 
@@ -120,7 +107,7 @@ public partial class PFParameter
     public void doFlipX()
     {
         if (polyTree != null || !hasPaths) return;
-        paths = MirroredInX(paths!);
+        paths = Utilities.mirrorPathsInX(paths!);
     }
 
     /// <summary>Reverses the winding of every polygon of the tree, else of every output path in place.</summary>

@@ -90,13 +90,7 @@ public partial class PFParameter
     /// <summary>One float step: sets val (no clamping), runs the expression lines and relations.</summary>
     public void propagateFloatValue(List<string> visited, float value, List<string>? namesUsed, int count)
     {
-        if (count > RippleGovernor)
-        {
-            Log.Info(GovernorHitMessage);
-            return;
-        }
-        if (visited.Contains(m_guid)) return;
-        visited.Add(m_guid);
+        if (!EnterStep(visited, count)) return;
         val = value;
         var po = owner;
         po?.updateAllHandles();
@@ -108,10 +102,8 @@ public partial class PFParameter
         foreach (var r in m_relations.ToArray())
         {
             if (r.pA == null || r.pB == null) continue;
-            bool isA = ReferenceEquals(r.pA, this);
-            var expression = isA ? r.expression_AB : r.expression_BA;
+            var (expression, far) = Outgoing(r);
             if (string.IsNullOrEmpty(expression)) continue;
-            var far = isA ? r.pB : r.pA;
             try
             {
                 if (po == null) continue;
@@ -129,13 +121,7 @@ public partial class PFParameter
     /// <summary>One integer step: sets intval (not below intmin), runs the expression lines and relations.</summary>
     public void propagateIntValue(List<string> visited, int value, List<string>? namesUsed, int count)
     {
-        if (count > RippleGovernor)
-        {
-            Log.Info(GovernorHitMessage);
-            return;
-        }
-        if (visited.Contains(m_guid)) return;
-        visited.Add(m_guid);
+        if (!EnterStep(visited, count)) return;
         intval = Math.Max(value, intmin);
         var po = owner;
         sendWasAlteredEvent();
@@ -145,10 +131,8 @@ public partial class PFParameter
 
         foreach (var r in m_relations.ToArray())
         {
-            bool isA = ReferenceEquals(r.pA, this);
-            var expression = isA ? r.expression_AB : r.expression_BA;
+            var (expression, far) = Outgoing(r);
             if (string.IsNullOrEmpty(expression)) continue;
-            var far = isA ? r.pB : r.pA;
             try
             {
                 if (far == null || po == null) throw new InvalidOperationException("relation end missing");
@@ -166,23 +150,15 @@ public partial class PFParameter
     /// <summary>One flag step: sets boolval and hands the same flag over every relation with an expression.</summary>
     public void propagateBoolValue(List<string> visited, bool flag, List<string>? namesUsed, int count)
     {
-        if (count > RippleGovernor)
-        {
-            Log.Info(GovernorHitMessage);
-            return;
-        }
-        if (visited.Contains(m_guid)) return;
-        visited.Add(m_guid);
+        if (!EnterStep(visited, count)) return;
         boolval = flag;
         var po = owner;
         po?.setAltered();
         int next = count + 1;
         foreach (var r in m_relations.ToArray())
         {
-            bool isA = ReferenceEquals(r.pA, this);
-            var expression = isA ? r.expression_AB : r.expression_BA;
+            var (expression, far) = Outgoing(r);
             if (string.IsNullOrEmpty(expression)) continue;
-            var far = isA ? r.pB : r.pA;
             try
             {
                 if (far == null) throw new InvalidOperationException("relation end missing");
@@ -195,6 +171,23 @@ public partial class PFParameter
         }
         po?.generator?.adjustWorldMatrices();
     }
+
+    /// <summary>False, and the step is refused, past the governor's depth or at a parameter this ripple has visited.</summary>
+    private bool EnterStep(List<string> visited, int count)
+    {
+        if (count > RippleGovernor)
+        {
+            Log.Info(GovernorHitMessage);
+            return false;
+        }
+        if (visited.Contains(m_guid)) return false;
+        visited.Add(m_guid);
+        return true;
+    }
+
+    /// <summary>The expression that carries a change of this parameter over the relation, and the end it reaches.</summary>
+    private (string? expression, PFParameter? far) Outgoing(PFRelation r) =>
+        ReferenceEquals(r.pA, this) ? (r.expression_AB, r.pB) : (r.expression_BA, r.pA);
 
     /// <summary>
     /// The far end of a relation takes the value in its own kind: an integer parameter the ceiling

@@ -56,8 +56,8 @@ public partial class PFShape
         if (flipX)
         {
             // A mirror is exact in integers; going through world units would shift points by one unit.
-            copy = MirroredInX(copy);
-            if (sp.transformedControlPaths != null) sp.transformedControlPaths = MirroredInX(sp.transformedControlPaths);
+            copy = Utilities.mirrorPathsInX(copy);
+            if (sp.transformedControlPaths != null) sp.transformedControlPaths = Utilities.mirrorPathsInX(sp.transformedControlPaths);
         }
 
         if (sp.symmetry && copy.Count > 0) copy = Symmetric(copy, sp.symSeperation * precision);
@@ -160,18 +160,6 @@ public partial class PFShape
                 sp.paths = reversed;
             }
         }
-    }
-
-    private static List<List<IntPoint>> MirroredInX(List<List<IntPoint>> set)
-    {
-        var result = new List<List<IntPoint>>(set.Count);
-        foreach (var path in set)
-        {
-            var np = new List<IntPoint>(path.Count);
-            foreach (var ip in path) np.Add(new IntPoint(-ip.X, ip.Y));
-            result.Add(np);
-        }
-        return result;
     }
 
     /// <summary>
