@@ -110,13 +110,7 @@ public partial class PFParameter : PFNode
     }
 
     /// <summary>An integer parameter limited to 3 through 32.</summary>
-    public PFParameter(string name, int value) : base(name)
-    {
-        m_type = DataType.Int;
-        intval = value;
-        intmin = 3;
-        intmax = 32;
-    }
+    public PFParameter(string name, int value) : this(name, value, 3, 32) { }
 
     public PFParameter(string name, int value, int minimum, int maximum) : base(name)
     {
