@@ -108,7 +108,7 @@ public partial class PFParameter
             {
                 if (po == null) continue;
                 var v = po.parseMath_ValueOnly(RemoveWhiteSpace(expression));
-                RippleFarEnd(far, visited, v, next, asInt: false);
+                RippleFarEnd(far!, visited, v, next, asInt: false);
             }
             catch (Exception)
             {
