@@ -6,7 +6,8 @@ namespace Game;
 
 /// <summary>
 /// Wires the model scene's widgets to its model. The slider drives one parameter through a
-/// float field: the model previews while it is dragged and builds when it is let go. The text
+/// float field, so the model previews while it is dragged (a PFRuntimeUIElement on the slider
+/// builds when it is let go). The text
 /// field writes the parameter its own float field names by GUID, then builds. The toggle is
 /// the model's auto-build switch; the two buttons build, and regenerate the whole graph in
 /// preview.
@@ -29,11 +30,8 @@ public class ModelSceneControls : Behaviour
         {
             slider!.onPointerDown.AddListener(_ => sliderHeld = true);
             slider.onValueChanged.AddListener(v => { if (IsAlive(sliderField)) sliderField!.P_value = v; });
-            slider.onEndEdit.AddListener(_ =>
-            {
-                sliderHeld = false;
-                if (IsAlive(model)) model!.autobuild();
-            });
+            // The build on release is the slider's own PFRuntimeUIElement's.
+            slider.onEndEdit.AddListener(_ => sliderHeld = false);
         }
         if (IsAlive(input)) input!.onEndEdit.AddListener(SubmitInput);
         if (IsAlive(autoBuildToggle))

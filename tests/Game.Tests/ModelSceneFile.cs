@@ -77,6 +77,51 @@ public static partial class ModelSceneFile
         return StoredFieldWriter.Format(scene) + "\n";
     }
 
+    /// <summary>
+    /// What the graph is, by names: its objects and types, scripts, links, exposed parameters with
+    /// their values, handles with their lines, runtime aliases and handle objects. Parameters that
+    /// a generator adds or stores differently do not change it, so a stored graph stays current
+    /// while the generators grow.
+    /// </summary>
+    public static SortedSet<string> Signature(JsonObject? model)
+    {
+        var sig = new SortedSet<string>(StringComparer.Ordinal);
+        var component = (model?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "PFModel");
+        if (component == null) return sig;
+        var objects = (component["parametricObjects"] as JsonArray)?.OfType<JsonObject>().ToList() ?? new();
+        var paramName = new Dictionary<string, string>();
+        var handleName = new Dictionary<string, string>();
+        foreach (var po in objects)
+            foreach (var p in Items(po, "parameters"))
+                paramName[(string)p["m_guid"]!] = $"{po["m_name"]}.{p["m_name"]}";
+        foreach (var po in objects)
+        {
+            string name = (string?)po["m_name"] ?? "?";
+            sig.Add($"object {name} {po["m_type"]}");
+            if (po["code"] is JsonNode code) sig.Add($"code {name} {code}");
+            foreach (var p in Items(po, "parameters"))
+            {
+                string pn = $"{name}.{p["m_name"]}";
+                if ((string?)p["dependsOnKey"] is { Length: > 0 } key)
+                    sig.Add($"link {pn} <- {(paramName.TryGetValue(PFModel.KeyGuid(key), out var src) ? src : key)}");
+                if ((bool?)p["exposeAsInterface"] == true) sig.Add($"exposed {pn} {p["m_guid"]} {p["val"]}");
+            }
+            foreach (var h in Items(po, "m_handles"))
+            {
+                handleName[(string)h["m_guid"]!] = $"{name}.{h["Name"]}";
+                sig.Add($"handle {name}.{h["Name"]} {h["axis"]} ({h["pos_x"]}, {h["pos_y"]}, {h["pos_z"]}) {h["expressions"]?.ToJsonString()}");
+            }
+        }
+        foreach (var a in Items(component, "m_runtimeHandleAliases"))
+            sig.Add($"alias {a["alias"]} {(handleName.TryGetValue((string)a["handleGuid"]!, out var h) ? h : "?")}");
+        var holder = (model!["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["name"] == "runtimeHandles");
+        foreach (var child in Items(holder, "children"))
+            sig.Add($"handle object {child.ToJsonString()}");
+        return sig;
+    }
+
+    private static IEnumerable<JsonObject> Items(JsonObject? o, string field) => (o?[field] as JsonArray)?.OfType<JsonObject>() ?? Enumerable.Empty<JsonObject>();
+
     [GeneratedRegex("[0-9a-fA-F]{8}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{12}")]
     private static partial Regex GuidPattern();
 

@@ -1,10 +1,9 @@
-using System.Text.Json.Nodes;
-
 namespace Game.Tests;
 
 /// <summary>
 /// The stored model in content/scenes/Model.json is the graph that <see cref="ModelSceneGraph"/>
-/// lays out. After a change to the graph (or to what the generators store), rewrite the file:
+/// lays out (compared by its objects, links, exposed values and handles, so that parameters a
+/// generator adds later do not make the file stale). After a change to the graph (or to what the generators store), rewrite the file:
 /// MODEL_SCENE_WRITE=1 dotnet test tests/Game.Tests --filter ModelSceneFileTests
 /// </summary>
 public class ModelSceneFileTests : GameWorldTest
@@ -22,8 +21,11 @@ public class ModelSceneFileTests : GameWorldTest
             File.Move(tmp, path, overwrite: true);
             return;
         }
-        var stored = ModelSceneFile.StoredModelObject(text);
-        Assert.True(JsonNode.DeepEquals(made, stored),
-            "content/scenes/Model.json does not hold the graph the builder makes; rewrite it with MODEL_SCENE_WRITE=1 dotnet test tests/Game.Tests --filter ModelSceneFileTests");
+        var expected = ModelSceneFile.Signature(made);
+        var stored = ModelSceneFile.Signature(ModelSceneFile.StoredModelObject(text));
+        Assert.True(expected.Count > 20, "the builder's graph has hardly anything in it");
+        Assert.True(expected.SetEquals(stored),
+            "content/scenes/Model.json does not hold the graph the builder makes; rewrite it with MODEL_SCENE_WRITE=1 dotnet test tests/Game.Tests --filter ModelSceneFileTests\n"
+            + "missing: " + string.Join(" | ", expected.Except(stored)) + "\nextra: " + string.Join(" | ", stored.Except(expected)));
     }
 }

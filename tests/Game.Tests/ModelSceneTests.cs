@@ -118,6 +118,10 @@ public class ModelSceneTests : GameWorldTest
         Assert.True(Overlay.generatedCount > generated, "no regeneration while dragging");
         Release();
         float dragged = SlabHeight.val;
+        // A 3D object's handle: pressed and released events, and the build before the latter.
+        Assert.Equal((1, 1), (Overlay.handleDownCount, Overlay.handleUpCount));
+        Assert.Equal(PFModel.BuildStatus.Built, M.buildStatus);
+        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltColliders(), dragged));
 
         Click(Controls.buildButton!);
         Assert.Equal(PFModel.RenderMode.GameObjects, M.renderMode);
@@ -137,11 +141,14 @@ public class ModelSceneTests : GameWorldTest
     }
 
     [ModelSceneFact]
-    public void The_width_handle_drags_the_shape_and_the_slab_follows()
+    public void The_width_handle_drags_the_shape_the_slab_follows_and_nothing_is_built()
     {
         Open();
         DragHandle(HandleObject("SlabShape", "Width"), new Vector3(0.5f, 0f, 0f));
         Release();
+        // A 2D object's handle raises neither event and starts no build.
+        Assert.Equal((0, 0), (Overlay.handleDownCount, Overlay.handleUpCount));
+        Assert.Equal(PFModel.BuildStatus.Generated, M.buildStatus);
         var width = M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid)!;
         Assert.Equal(3f, width.val, 1);
         Assert.Equal(width.val, PO("Slab").bounds.size.x, 2);
