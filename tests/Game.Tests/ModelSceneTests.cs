@@ -74,7 +74,13 @@ public class ModelSceneTests : GameWorldTest
         return M.generatedGameObjects!.GetComponentsInChildren<Collider>().Where(c => Engine.Object.IsAlive(c)).Select(c => c.bounds).ToList();
     }
 
-    private static int WithHeight(List<Bounds> bounds, float height) => bounds.Count(b => MathF.Abs(b.size.y - height) < 0.02f);
+    // The rounded corners are drawn as chords, so a size may miss its parameter by a few thousandths.
+    private const float SizeTolerance = 0.02f;
+
+    private static int WithHeight(List<Bounds> bounds, float height) => bounds.Count(b => MathF.Abs(b.size.y - height) < SizeTolerance);
+
+    private static void Near(float expected, float actual) =>
+        Assert.True(MathF.Abs(expected - actual) < SizeTolerance, $"expected {expected}, got {actual}");
 
     [ModelSceneFact]
     public void The_scene_opens_its_model_in_preview_with_handles_widgets_and_overlay()
@@ -151,7 +157,7 @@ public class ModelSceneTests : GameWorldTest
         Assert.Equal(PFModel.BuildStatus.Generated, M.buildStatus);
         var width = M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid)!;
         Assert.Equal(3f, width.val, 1);
-        Assert.Equal(width.val, PO("Slab").bounds.size.x, 2);
+        Near(width.val, PO("Slab").bounds.size.x);
         H.Step();
         Assert.Equal(width.val.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), Controls.input!.text);
     }
@@ -205,7 +211,21 @@ public class ModelSceneTests : GameWorldTest
 
         Assert.Equal(3.5f, M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid)!.val, 3);
         Assert.Equal(PFModel.BuildStatus.Built, M.buildStatus);
-        Assert.Equal(3.5f, PO("Slab").bounds.size.x, 2);
+        Near(3.5f, PO("Slab").bounds.size.x);
+    }
+
+    [ModelSceneFact]
+    public void A_field_text_that_is_no_number_is_logged_and_an_out_of_range_one_is_clamped()
+    {
+        Open();
+        var width = M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid)!;
+        Controls.SubmitInput("-");
+        Assert.Equal(2f, width.val);
+        Assert.Contains(LogLines.Lines, l => l.Contains("\"-\" is not a number", StringComparison.Ordinal));
+        Assert.Equal(PFModel.BuildStatus.Generated, M.buildStatus);
+
+        Controls.SubmitInput("1e9");
+        Assert.Equal(width.max, width.val);
     }
 
     [ModelSceneFact]
