@@ -226,11 +226,13 @@ public sealed class LatheTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 8)]
-    [InlineData(3f, 16)]
-    [InlineData(3f, 5)]
-    public void A_section_point_lies_at_radius_plus_x_across_the_middle_of_each_segment(float radius, int segs)
+    [InlineData(0f, 8, 1f)]
+    [InlineData(3f, 16, 1f)]
+    [InlineData(3f, 5, 1f)]
+    [InlineData(3f, 16, 0.5f)]   // the shift follows the plan's thinned segments
+    public void A_section_point_lies_at_radius_plus_x_across_the_middle_of_each_segment(float radius, int segs, float detail)
     {
+        M.segmentReductionFactor = detail;
         // An open section: a vertical line at x = 1 from y = 0 to 1.
         var (src, output) = Source("Line", null, new() { new() { new(1000, 0), new(1000, 1000) } }, closed: false);
         var (po, g) = Turn<Lathe>("Lathe", output, radius, segs);
@@ -238,7 +240,7 @@ public sealed class LatheTests : IDisposable
         M.generateAllMeshes(false);
         var mesh = Assert.Single(DrawnMeshes(po), m => m.name.EndsWith("_sides"));
         var bottom = mesh.vertices.Where(p => MathF.Abs(p.y) < 1e-3f).ToList();
-        Assert.Equal(segs + 1, bottom.Count);
+        Assert.Equal((int)(segs * detail) + 1, bottom.Count);
         for (int i = 0; i + 1 < bottom.Count; i++)
         {
             var mid = (bottom[i] + bottom[i + 1]) / 2f;
