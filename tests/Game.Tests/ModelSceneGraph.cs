@@ -44,8 +44,9 @@ public static class ModelSceneGraph
 
     public const float HandleSize = 0.35f;
 
-    /// <summary>Where the column stands: left of a row of up to three slabs.</summary>
+    /// <summary>Where the column stands: left of the row's centre and behind it, clear of the slabs.</summary>
     public const float ColumnX = -6.5f;
+    public const float ColumnZ = 4.5f;
 
     /// <summary>The width handle sits this far outside the slab's right side, where it can be seen and grabbed.</summary>
     public const float WidthHandleGap = 0.4f;
@@ -54,7 +55,7 @@ public static class ModelSceneGraph
     public const float RowBay = 3f;
 
     /// <summary>The generator types the graph is made of.</summary>
-    public static readonly string[] Generators = { "Shape", "Extrude", "Repeater" };
+    public static readonly string[] Generators = { "Shape", "Extrude", "GridRepeater" };
 
     /// <summary>Makes the graph in the model and its runtime handle objects; false (logged) when a generator it needs is missing.</summary>
     public static bool Build(PFModel m, int rowCells = RowCells, float rowBay = RowBay)
@@ -79,7 +80,7 @@ public static class ModelSceneGraph
         slabHeight.Guid = SlabHeightGuid;
         slabHeight.exposeAsInterface = true;
 
-        var row = Node(m, "Repeater", "Row");
+        var row = Node(m, "GridRepeater", "Row");
         foreach (var toolName in new[] { "RepeaterU", "RepeaterV" })
         {
             var tool = row.getParameter(toolName)?.dependsOn?.parent;
@@ -94,6 +95,7 @@ public static class ModelSceneGraph
         columnShape.code = ColumnScript;
         columnShape.addParameter(DataType.Float, "Radius", 0.6f, 0.1f, 10f);
         columnShape.floatValue("Trans_X", ColumnX);
+        columnShape.floatValue("Trans_Y", ColumnZ);
         var column = Node(m, "Extrude", "Column");
         column.getParameter("Plan")!.makeDependentOn(columnShape.getParameter("Output Shape"));
         var columnHeight = column.getParameter("Height")!;
@@ -105,7 +107,8 @@ public static class ModelSceneGraph
         string gap = WidthHandleGap.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Handle(m, slabShape, "Width", $"Width/2+{gap}", "0", "0", $"Width=(han_x-{gap})*2");
         // The column's extrude follows its plan's position; its handle is placed there by hand.
-        Handle(m, column, "Top", ColumnX.ToString(System.Globalization.CultureInfo.InvariantCulture), "Height", "0", BrokenLine);
+        Handle(m, column, "Top", ColumnX.ToString(System.Globalization.CultureInfo.InvariantCulture), "Height",
+            ColumnZ.ToString(System.Globalization.CultureInfo.InvariantCulture), BrokenLine);
 
         m.cleanGraph();
         return true;
