@@ -23,7 +23,7 @@ internal static class ShapeSettingsPass
     /// <summary>
     /// Places the output by the matrix: a tree in place, plain paths by a transformed copy that
     /// also becomes the output's transformed control paths, cleaned at the distance when one is
-    /// given. A target without settings of its own shares its source's tree and paths, so a shared
+    /// given (polygon cleaning for closed paths, near-point merging for open ones). A target without settings of its own shares its source's tree and paths, so a shared
     /// tree is copied before it is moved: moving it in place would move the upstream shape too.
     /// </summary>
     public static void Place(PFParameter output, PFParameter input, PFParameter src, Matrix4x4 m, double? cleanDistance)
@@ -40,7 +40,13 @@ internal static class ShapeSettingsPass
         }
         if (output.paths == null) return;
         var placed = identity ? Generator2D.clonePaths(output.paths)! : Generator2D.transformPaths(output.paths, m)!;
-        if (cleanDistance is double d) placed = Clipper.CleanPolygons(placed, d);
+        if (cleanDistance is double d)
+        {
+            // Polygon cleaning empties two-point lines and cuts the ends of open ones, so open
+            // paths only have points nearer than the distance merged.
+            bool open = output.shapeState == ShapeState.Open || output.endType > EndType.etClosedLine;
+            placed = open ? Utilities.cleanPaths(placed, (int)Math.Ceiling(d)) : Clipper.CleanPolygons(placed, d);
+        }
         output.paths = placed;
         output.transformedControlPaths = Generator2D.clonePaths(placed);
     }

@@ -136,6 +136,22 @@ public sealed class ShapeOperatorModelTests : ModelTest
     }
 
     [Fact]
+    public void An_offsetter_fed_by_a_merger_offsets_the_merged_outline_in_the_same_pass()
+    {
+        var (g, a, _) = MergerOfTwoSquares(PFShape.CombineType.Union);
+        var off = Offsetter(g.parametricObject!);
+        off.parametricObject!.getParameter("Offset")!.val = 0.5f;
+        Assert.Same(g.S_InputShape!.union, off.P_Input!.dependsOn);
+        Assert.False(g.isHead());
+
+        M.generateAllMeshes(false);
+        // The 3 × 2 union grown by 0.5 on every side.
+        Assert.Equal(12.0, Area(off.P_Output!.getPaths()), 2);
+        Assert.Equal(6.0, Area(g.S_InputShape.union!.getPaths()), 3);
+        Assert.Equal(4.0, Area(Out(a).getPaths()), 3);
+    }
+
+    [Fact]
     public void A_thickness_makes_a_closed_band_along_the_offset_outline()
     {
         var sq = Square(2f);
