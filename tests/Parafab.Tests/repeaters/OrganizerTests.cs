@@ -76,6 +76,9 @@ public class OrganizerTests : ModelTest
         Assert.Equal(4f, group.floatValue("SizeX"), 3);
         Assert.Equal(2f, group.floatValue("SizeY"), 3);
         Assert.Equal(1f, group.floatValue("SizeZ"), 3);
+        // Only the group draws: its members are drawn through it.
+        var drawn = M.pfRenderMeshes.Take(M.pfRenderMeshCount).ToList();
+        Assert.Equal(grouped, drawn);
 
         M.resetGeneratedGameObjects();
 
@@ -112,6 +115,37 @@ public class OrganizerTests : ModelTest
         // The sources' own records are as they were.
         Assert.Equal(before, Output(two).Concat(Output(three)).Select(r => r.transMatrix));
         Assert.DoesNotContain(grouped, r => Output(two).Contains(r) || Output(three).Contains(r));
+    }
+
+    [Fact]
+    public void A_groupee_that_also_feeds_the_groupers_input_is_taken_once()
+    {
+        var group = NewNode("Grouper");
+        var box = Box("Box", Vector3.one, 2);
+        var loose = Box("Loose", Vector3.one, 1, transX: 3f);
+        group.addGroupee(box);
+        group.addGroupee(loose);
+        Feed(group, box);
+
+        group.generator!.generate(false, group, true);
+
+        Assert.Equal(new[] { 0f, 0f, 3f }, Output(group).Select(r => r.transMatrix.GetPosition().x));
+    }
+
+    [Theory]
+    [InlineData("Grouper", "GrouperHandler", new[] { "Material", "SizeX", "SizeY", "SizeZ", "Output Mesh" })]
+    [InlineData("Channeler", "ChannelerHandler", new[] { "Material", "Channel", "Output Mesh" })]
+    [InlineData("PhysicsJoiner", "GeneratorHandler3D", new[] { "From Mesh", "To Mesh", "BreakForce", "Output Mesh" })]
+    public void New_organizers_have_their_parameters_in_order_after_the_3D_ones(string type, string handler, string[] names)
+    {
+        var po = NewNode(type);
+        var g = Assert.IsAssignableFrom<Organizer>(po.generator);
+        Assert.Equal(handler, g.GeneratorHandlerTypeName);
+        Assert.Equal(names, po.parameters.Select(p => p.Name).Where(names.Contains));
+        Assert.True(po.parameters.FindIndex(p => p.Name == "Scale_Z") < po.parameters.FindIndex(p => p.Name == names[0]));
+        Assert.Equal(new Color(0.99f, 0.93f, 0.65f, 0.8f), g.GUIColor);
+        // The grouper and the selector start without mesh inputs; the joiner has its two.
+        Assert.Equal(type == "PhysicsJoiner" ? 2 : 0, po.getAllInputMeshParameters().Count);
     }
 
     [Fact]
