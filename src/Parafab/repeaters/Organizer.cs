@@ -60,9 +60,9 @@ public class Organizer : Generator3D, IOrganizer
     /// <summary>
     /// Takes one object's meshes into the gathering: clones of the records of <paramref name="source"/>
     /// (the object's own records are left as they are), its bounds entry as it places itself, and
-    /// its scene object under the container when children are made.
+    /// its scene object under the container when children are made, which is returned.
     /// </summary>
-    protected static void Take(Gathering gathering, PFParametricObject g, PFParameter? source)
+    protected static GameObject? Take(Gathering gathering, PFParametricObject g, PFParameter? source)
     {
         if (source?.meshes != null)
             foreach (var m in source.meshes)
@@ -74,7 +74,9 @@ public class Organizer : Generator3D, IOrganizer
         {
             var go = gg.generate(true, gathering.initiator, gathering.isReplica);
             if (go != null) go.transform.SetParent(gathering.container.transform, false);
+            return go;
         }
+        return null;
     }
 
     /// <summary>Gathers the object behind an output parameter, regenerating it first when it is altered.</summary>
@@ -119,10 +121,16 @@ public class Organizer : Generator3D, IOrganizer
             po.addCollider(result, 0f);
         }
         else result = gathering.container!;
+        Place(result, po);
+        return result;
+    }
+
+    /// <summary>Gives the scene object the rotation, position and scale of the object's local matrix.</summary>
+    protected static void Place(GameObject result, PFParametricObject po)
+    {
         var placement = po.localMatrix;
         result.transform.localRotation = PFUtilities.QuaternionFromMatrix(placement);
         result.transform.localPosition = PFUtilities.GetPosition(placement);
         result.transform.localScale = po.getLocalScaleAxisRotated();
-        return result;
     }
 }
