@@ -64,7 +64,6 @@ public partial class WinWall
         var outerLengths = new Pather(outer).segment_lengths;
         var innerLengths = new Pather(inner).segment_lengths;
         var poly = new PFPolygon();
-        Mesh? frame = null;
 
         for (int b = 0; b < segments; b++)
         {
@@ -85,7 +84,7 @@ public partial class WinWall
 
             if (count > 0)
             {
-                frame ??= windowFrame();
+                var frame = windowFrame();
                 for (int i = 0; i < count; i++)
                 {
                     var at = outerPlace * Matrix4x4.Translate(new Vector3(WindowInset + i * pitch, FrameOffset, WindowInset));

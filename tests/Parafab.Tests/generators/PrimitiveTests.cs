@@ -162,6 +162,17 @@ public sealed class PrimitiveTests : IDisposable
     }
 
     [Fact]
+    public void Box_of_no_size_builds_an_empty_object()
+    {
+        var (po, g) = Make<BoxPrimitive>("BoxPrimitive", "Box");
+        foreach (var n in new[] { "SizeX", "SizeY", "SizeZ" }) po.getParameter(n)!.val = 0f;
+        var rec = Assert.Single(Pass(po));
+        Assert.Empty(rec.mesh!.triangles);
+        var go = g.generate(true, po, true)!;
+        Assert.Equal("Box", go.name);
+    }
+
+    [Fact]
     public void Inactive_primitive_makes_nothing_and_keeps_its_output()
     {
         var (po, g) = Make<BoxPrimitive>("BoxPrimitive", "Box");

@@ -174,6 +174,18 @@ public sealed class WinWallTests : IDisposable
         Assert.All(segs, s => Assert.Equal(4f * 2f, Area(s.outer.mesh!), 2));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_plan_of_one_point_makes_no_wall(bool closed)
+    {
+        var (_, _, po, g) = Wall(new List<IntPoint> { new(1000, 1000) }, closed);
+        M.generateAllMeshes(false);
+        Assert.Empty(g.P_Output!.meshes ?? new List<PFMesh>());
+        g.generate(true, po, true);
+        Assert.Empty(g.pf_meshes!);
+    }
+
     [Fact]
     public void Passes_leave_the_upstream_plan_as_it_was_and_repeat_the_same_wall()
     {
