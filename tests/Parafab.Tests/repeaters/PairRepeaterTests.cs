@@ -157,4 +157,46 @@ public class PairRepeaterTests : ModelTest
         // The prototype made for the pass is gone.
         Assert.DoesNotContain(Engine.Object.FindObjectsOfType<PFGameObject>(true), m => m.gameObject.name == "Box");
     }
+
+    [Theory]
+    [InlineData("node_0", 2f, true)]
+    [InlineData("node_1", -2f, false)]
+    [InlineData("node_1_7", -2f, false)]
+    public void A_source_is_edited_at_the_copy_of_its_address(string address, float x, bool unmirrored)
+    {
+        var (pair, g) = NewPair(4f);
+        var box = OffsetBox();
+        Connect(pair, "Node Mesh", box, "Output Mesh");
+        pair.floatValue("Separation", 4f);
+        PollAll(pair);
+        box.selectedConsumer = pair;
+        box.selectedConsumerAddress = address;
+
+        var m = g.getLocalConsumerMatrixPerInputSocket(box, null);
+
+        Near(new Vector3(x, 0f, 0f), PFUtilities.GetPosition(m));
+        Assert.Equal(unmirrored, m.determinant > 0f);
+    }
+
+    [Theory]
+    [InlineData(true, 3.3f)]
+    [InlineData(false, 2.2f)]
+    public void The_first_change_of_z_axis_sizes_the_separation_once_along_the_new_axis(bool z, float expected)
+    {
+        var pair = M.createNode("PairRepeater", true, null, 0f, 0f)!;
+        var box = Source(M, "Box", new Vector3(2f, 1f, 3f));
+        box.generator!.generate(false, box, true);
+        pair.isInitialized = true;
+        Connect(pair, "Node Mesh", box, "Output Mesh");
+        pair.isInitialized = false;
+        var p = pair.getParameter("zAxis")!;
+        p.boolval = z;
+
+        pair.generator!.parameterWasModified(p);
+        Assert.Equal(expected, pair.floatValue("Separation"), 4);
+
+        pair.floatValue("Separation", 9f);
+        pair.generator!.parameterWasModified(p);
+        Assert.Equal(9f, pair.floatValue("Separation"));
+    }
 }
