@@ -204,7 +204,9 @@ public class Repeater2D : Generator2D, IShape
         }
         else
         {
-            shape = clonePaths(input.paths);
+            // A closed input keeps its offset result only as a tree; its contours still serve as plain copies.
+            shape = input.hasPaths ? clonePaths(input.paths)
+                : input.polyTree != null ? Utilities.cleanPaths(Clipper.PolyTreeToPaths(input.polyTree), 10) : null;
             acc.paths = new List<List<IntPoint>>();
         }
         if (shape == null || shape.Count == 0) return;

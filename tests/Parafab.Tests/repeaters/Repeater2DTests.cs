@@ -165,4 +165,69 @@ public class Repeater2DTests : ModelTest
         Assert.False(output.hasPaths);
         Assert.Null(output.polyTree);
     }
+    [Fact]
+    public void With_an_open_output_the_radial_copies_stay_separate_paths()
+    {
+        var (rep, tool) = Radial(4, 10f);
+        rep.getParameter("Output Shape")!.shapeState = ShapeState.Open;
+        var sq = SquareSource.Make(M, 1f);
+        Connect(rep, "Node Shape", sq, "Output Shape");
+        rep.getParameter("Output Shape")!.shapeState = ShapeState.Open;
+
+        var output = Run(rep, tool, sq);
+
+        // Five copies: the one at 360 degrees lies on the first and is not merged away.
+        Assert.Equal(5, output.getPaths()!.Count);
+    }
+
+    [Fact]
+    public void Linear_copies_take_the_repeaters_scale_before_the_whole_output_is_scaled()
+    {
+        var (rep, tool) = Linear(1, 10f);
+        rep.floatValue("Scale_X", 2f);
+        rep.floatValue("Scale_Y", 2f);
+        var sq = SquareSource.Make(M, 1f);
+        Connect(rep, "Node Shape", sq, "Output Shape");
+
+        var output = Run(rep, tool, sq);
+
+        Assert.Equal(32.0, UnionArea(output), 2);
+        var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { -10f, 10f }, xs.Select(x => MathF.Round(x, 2)).ToArray());
+    }
+
+    [Fact]
+    public void Translation_jitter_moves_each_copy_by_the_centred_noise_offset_sampled_along_the_row()
+    {
+        var (rep, tool) = Linear(2, 4f);
+        var noise = new RecordingNoise { value = 1f };
+        ((LinearRepeater2D)rep.generator!).noise = noise;
+        var jitter = Jitter(M, "Jitter", new Vector3(2f, 0f, 0f), perlinScale: 0.5f, offset: 1f);
+        var sq = SquareSource.Make(M, 1f);
+        Connect(rep, "Node Shape", sq, "Output Shape");
+        Connect(rep, "Jitter Translation", jitter.parametricObject!, "Output");
+
+        var output = Run(rep, tool, sq, jitter.parametricObject!);
+
+        var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { -3f, 1f, 5f }, xs.Select(x => MathF.Round(x, 3)).ToArray());
+        Assert.Contains(noise.samples, s => Mathf.Abs(s.x - (-4f + 1f) * 0.5f) < 1e-4f && s.y == 0f);
+    }
+
+    [Fact]
+    public void Progressive_rotation_turns_each_copy_by_its_index()
+    {
+        var (rep, tool) = Linear(1, 10f);
+        rep.floatValue("Progressive Rotation", 45f);
+        var sq = SquareSource.Make(M, 1f);
+        Connect(rep, "Node Shape", sq, "Output Shape");
+
+        var output = Run(rep, tool, sq);
+
+        // The turned copy's corners reach half a diagonal from its centre along X.
+        var paths = output.getPaths()!;
+        var widths = paths.Select(p => (p.Max(q => q.X) - p.Min(q => q.X)) / (double)Utilities.IntPointPrecision).OrderBy(w => w).ToArray();
+        Assert.Equal(1.0, widths[0], 2);
+        Assert.Equal(Math.Sqrt(2.0), widths[1], 2);
+    }
 }
