@@ -1,0 +1,225 @@
+using Engine;
+using PF.Geometry;
+using PF.Graph;
+using Role = PF.Graph.PFParameter.ParameterType;
+using DataType = PF.Graph.PFParameter.DataType;
+
+namespace PF.Generators;
+
+/// <summary>
+/// The base of the 2D repeaters: node and cell shape inputs bound to their sources, progressive
+/// rotation, the connection hook and the once-per-object bay sizing. Subclasses give the spacing
+/// and the item placement; <see cref="generateCopies"/> places, merges and outputs the copies.
+/// </summary>
+public class Repeater2D : Generator2D, IShape
+{
+    public PFParameter? P_Node;
+    public PFParameter? P_Cell;
+    public PFParameter? nodeSrc_p;
+    public PFParametricObject? nodeSrc_po;
+    public PFParameter? cellSrc_p;
+    public PFParametricObject? cellSrc_po;
+    public PFParameter? progressiveRotation_p;
+    public PFParameter? zAxis_p;
+    public Vector3 translate;
+    public Quaternion rotation;
+    public float progressiveRotation;
+    public bool zAxis;
+    public float shiftU;
+    public float shiftV;
+
+    /// <summary>The noise the jitter samples; the engine's Perlin noise unless a test substitutes it.</summary>
+    public INoise2D noise = PerlinNoise2D.Instance;
+
+    public Repeater2D()
+    {
+        rotation = Quaternion.identity;
+    }
+
+    public override string GeneratorHandlerTypeName => "Generator2DHandler";
+
+    /// <summary>The inputs the linear and radial repeaters share, then the tool input, output and rotation control.</summary>
+    protected void addShapeRepeaterParameters(PFParametricObject po)
+    {
+        po.addParameter(new PFParameter(DataType.Spline, Role.Input, "Node Shape"));
+        po.addParameter(new PFParameter(DataType.Spline, Role.Input, "Cell Shape"));
+        foreach (var n in new[] { "Jitter Translation", "Jitter Rotation", "Jitter Scale" })
+            po.addParameter(new PFParameter(DataType.JitterTool, Role.Input, n));
+    }
+
+    protected static void addOutputAndRotation(PFParametricObject po)
+    {
+        po.addParameter(new PFParameter(DataType.Spline, Role.Output, "Output Shape"));
+        po.addParameter(DataType.Float, Role.GeometryControl, "Progressive Rotation", 0f, -360f, 360f);
+    }
+
+    public override void pollInputParmetersAndSetUpLocalReferences()
+    {
+        base.pollInputParmetersAndSetUpLocalReferences();
+        var po = parametricObject;
+        if (po == null) return;
+        P_Node = po.getParameter("Node Shape");
+        P_Cell = po.getParameter("Cell Shape");
+        zAxis_p = po.getParameter("zAxis");
+        progressiveRotation_p = po.getParameter("Progressive Rotation");
+    }
+
+    public override void pollControlValuesFromParmeters()
+    {
+        if (parametersHaveBeenPolled) return;
+        base.pollControlValuesFromParmeters();
+        nodeSrc_p = P_Node?.dependsOn != null ? getUpstreamSourceParameter(P_Node) : null;
+        nodeSrc_po = nodeSrc_p?.parent;
+        cellSrc_p = P_Cell?.dependsOn != null ? getUpstreamSourceParameter(P_Cell) : null;
+        cellSrc_po = cellSrc_p?.parent;
+        if (zAxis_p != null) zAxis = zAxis_p.boolval;
+        if (progressiveRotation_p != null) progressiveRotation = progressiveRotation_p.val;
+    }
+
+    public override void connectionMadeWith(PFParameter to_p, PFParameter from_p)
+    {
+        if (from_p == null) return;
+        base.connectionMadeWith(to_p, from_p);
+        var (own, far) = Ends(to_p, from_p);
+        if (own == null) return;
+        switch (own.m_name)
+        {
+            case "Node Shape":
+                AdoptShapeSettings(own, far);
+                nodeSrc_p = far;
+                if (parametricObject is { isInitialized: false }) initializeBays(own.m_name);
+                break;
+            case "Cell Shape":
+                AdoptShapeSettings(own, far);
+                cellSrc_p = far;
+                if (parametricObject is { isInitialized: false }) initializeBays(own.m_name);
+                break;
+            case "Jitter Translation": jitterTranslationTool = far?.parent?.generator as JitterTool; break;
+            case "Jitter Rotation": jitterRotationTool = far?.parent?.generator as JitterTool; break;
+            case "Jitter Scale": jitterScaleTool = far?.parent?.generator as JitterTool; break;
+        }
+    }
+
+    /// <summary>The end of a connection that belongs to this object, and the other end.</summary>
+    protected (PFParameter? own, PFParameter? far) Ends(PFParameter? to_p, PFParameter from_p)
+    {
+        bool toIsOwn = to_p != null && ReferenceEquals(to_p.parent, parametricObject);
+        return toIsOwn ? (to_p, from_p) : (from_p, to_p);
+    }
+
+    // Only a shape carries a shape state worth taking: a tool's output would turn an open output closed.
+    private void AdoptShapeSettings(PFParameter own, PFParameter? far)
+    {
+        if (far == null) return;
+        own.shapeState = far.shapeState;
+        own.breakGeom = far.breakGeom;
+        own.breakNorm = far.breakNorm;
+        P_Output ??= getPreferredOutputParameter();
+        if (P_Output != null) P_Output.shapeState = far.shapeState;
+    }
+
+    /// <summary>Sizes the spacing from the first shape connected; nothing in the base.</summary>
+    public virtual void initializeBays(string? pName) { }
+
+    /// <summary>The width of the object that owns the node or cell source; none for other inputs.</summary>
+    protected float? sourceWidth(string? pName) => pName switch
+    {
+        "Node Shape" => nodeSrc_p?.parent?.bounds.size.x,
+        "Cell Shape" => cellSrc_p?.parent?.bounds.size.x,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The shared generation: node copies 0..nodeLast, cell copies 0..cellCount−1, each placed by
+    /// <paramref name="place"/>, merged into the output and placed by the local matrix. Without
+    /// sources the output is emptied; without a tool (<paramref name="hasTool"/> false) it keeps
+    /// what it held. The sources' paths are only read.
+    /// </summary>
+    protected void generateCopies(bool hasTool, int nodeLast, int cellCount, bool nodeUsesTree, Func<RepeaterItem, int, Matrix4x4> place)
+    {
+        var po = parametricObject;
+        var output = P_Output;
+        if (po == null || output == null) return;
+        bool nodeDirect = P_Node?.dependsOn != null;
+        if (!nodeDirect && !(P_Cell != null && cellSrc_p != null))
+        {
+            output.paths = null;
+            output.polyTree = null;
+            return;
+        }
+        if (!hasTool) return;
+        preGenerate();
+        var nodeAcc = new PFParameter(DataType.Spline, Role.Output, "nodeAccumulator") { parent = po };
+        var cellAcc = new PFParameter(DataType.Spline, Role.Output, "cellAccumulator") { parent = po };
+
+        if (nodeDirect)
+        {
+            P_Node!.polyTree = null;
+            PFShape.thickenAndOffset(P_Node, P_Node.dependsOn);
+        }
+        if (P_Cell?.dependsOn != null && cellSrc_p != null)
+        {
+            P_Cell.polyTree = null;
+            PFShape.thickenAndOffset(P_Cell, P_Cell.dependsOn);
+        }
+
+        if (nodeSrc_p != null && P_Node != null) Copies(P_Node, nodeAcc, nodeUsesTree, RepeaterItem.Node, nodeLast + 1, place);
+        if (cellSrc_p != null && P_Cell != null) Copies(P_Cell, cellAcc, true, RepeaterItem.Cell, cellCount, place);
+
+        output.polyTree = null;
+        bool cellsGave = cellSrc_p != null && (cellAcc.hasPaths || cellAcc.polyTree != null);
+        if (nodeSrc_p != null && !cellsGave) PFShape.thickenAndOffset(output, nodeAcc);
+        else if (nodeSrc_p == null) PFShape.thickenAndOffset(output, cellAcc);
+        else
+        {
+            var c = new Clipper(true);
+            c.AddPaths(MergeablePaths(nodeAcc), PolyType.ptSubject, true);
+            c.AddPaths(MergeablePaths(cellAcc), PolyType.ptSubject, true);
+            var tree = new PolyTree();
+            c.Execute(ClipType.ctUnion, tree, PolyFillType.pftNonZero, PolyFillType.pftNonZero);
+            output.polyTree = tree;
+            PFShape.thickenAndOffset(output, output);
+        }
+
+        if (output.polyTree != null) transformPolyTree(output.polyTree, localMatrix);
+        else if (nodeAcc.hasPaths)
+        {
+            output.paths = transformPaths(nodeAcc.paths, localMatrix);
+            output.transformedControlPaths = nodeAcc.paths;
+        }
+        calculateBounds();
+    }
+
+    private static List<List<IntPoint>>? MergeablePaths(PFParameter acc) =>
+        acc.polyTree != null ? Utilities.cleanPaths(Clipper.PolyTreeToPaths(acc.polyTree), 10) : acc.paths;
+
+    private static void Copies(PFParameter input, PFParameter acc, bool useTree, RepeaterItem kind, int count, Func<RepeaterItem, int, Matrix4x4> place)
+    {
+        Clipper? clipper = null;
+        List<List<IntPoint>>? shape;
+        if (useTree && input.polyTree != null)
+        {
+            shape = Utilities.cleanPaths(Clipper.PolyTreeToPaths(input.polyTree), 10);
+            clipper = new Clipper(true);
+        }
+        else
+        {
+            // A closed input keeps its offset result only as a tree; its contours still serve as plain copies.
+            shape = input.hasPaths ? clonePaths(input.paths)
+                : input.polyTree != null ? Utilities.cleanPaths(Clipper.PolyTreeToPaths(input.polyTree), 10) : null;
+            acc.paths = new List<List<IntPoint>>();
+        }
+        if (shape == null || shape.Count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var copy = transformPaths(shape, place(kind, i));
+            if (copy == null) continue;
+            if (clipper != null) clipper.AddPaths(copy, PolyType.ptSubject, true);
+            else acc.paths!.AddRange(copy);
+        }
+        if (clipper == null) return;
+        var tree = new PolyTree();
+        clipper.Execute(ClipType.ctDifference, tree, PolyFillType.pftNonZero, PolyFillType.pftNonZero);
+        acc.polyTree = tree;
+    }
+}
