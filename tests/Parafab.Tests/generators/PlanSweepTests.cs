@@ -258,4 +258,32 @@ public sealed class PlanSweepTests : IDisposable
         Assert.Empty(o.meshes!);
         Assert.Null(g.planSrc_po);
     }
+
+    [Fact]
+    public void Inputs_are_placed_flat_on_the_plan_and_upright_on_the_section_handle()
+    {
+        var (planSrc, planOut) = Source("P", Tree(new() { Square(0, 0, 4) }), null, true);
+        var (secSrc, secOut) = Source("S", Tree(new() { Square(0, 0, 1) }), null, true);
+        var g = Make<PlanSweep>("PlanSweep", "PS");
+        var po = g.parametricObject!;
+        po.getParameter("Plan")!.makeDependentOn(planOut);
+        po.getParameter("Section")!.makeDependentOn(secOut);
+        Repoll(g);
+        g.generate(false, po, true);
+        var flat = Matrix4x4.Rotate(Quaternion.Euler(90f, 0f, 0f));
+        Assert.Equal(flat, g.getLocalConsumerMatrixPerInputSocket(planSrc));
+        Assert.Equal(g.sectionHandleTransform * flat, g.getLocalConsumerMatrixPerInputSocket(secSrc));
+        Assert.Equal(Matrix4x4.identity, g.getLocalConsumerMatrixPerInputSocket(new PFParametricObject("", "other")));
+
+        g.connectionBrokenWith(po.getParameter("Section")!);
+        Assert.Null(g.sectionSrc_po);
+        Assert.Null(g.getPreferredOutputParameter()!.meshes);
+
+        var poly = Make<Polygon>("Polygon", "Poly");
+        Assert.Equal(Matrix4x4.identity, poly.getLocalConsumerMatrixPerInputSocket(planSrc));
+        poly.parametricObject!.getParameter("Input Shape")!.makeDependentOn(planOut);
+        Repoll(poly);
+        Assert.Equal(flat, poly.getLocalConsumerMatrixPerInputSocket(planSrc));
+        Assert.Equal(Matrix4x4.Rotate(Quaternion.Euler(-90f, 0f, 0f)), poly.getLocalConsumerMatrixPerInputSocket(secSrc));
+    }
 }
