@@ -28,8 +28,8 @@ public class ParametricObjectTests
 
     [Theory]
     [InlineData("ShapeRepeater2D", "GridRepeater2D", typeof(GridRepeater2D))]
-    [InlineData("Polygon", "PF.Generators.Polygon", null)]
-    [InlineData("PFPoly2Tri.Polygon", "PF.Generators.Polygon", null)]
+    [InlineData("Polygon", "PF.Generators.Polygon", typeof(Polygon))]
+    [InlineData("PFPoly2Tri.Polygon", "PF.Generators.Polygon", typeof(Polygon))]
     [InlineData("PF.Generators.Grouper", "PF.Generators.Grouper", typeof(Grouper))]
     [InlineData("Replicant", "Replicant", typeof(Replicant))]
     public void Stored_type_names_are_rewritten_and_bound(string stored, string after, Type? bound)
