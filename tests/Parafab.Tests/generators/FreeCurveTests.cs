@@ -1,0 +1,171 @@
+using Engine;
+using PF.Generators;
+using PF.Geometry;
+using PF.Graph;
+using Parafab.Tests.Model;
+
+namespace Parafab.Tests.Generators;
+
+/// <summary>
+/// A free curve through the model's generation pass. Expected points are converted at the
+/// precision the pass leaves set, so the checks hold whatever the shared scale is.
+/// </summary>
+public sealed class FreeCurveTests : ModelTest
+{
+    private PFParametricObject Curve(ShapeState state, params CurveControlPoint2D[] points)
+    {
+        var po = M.addParametricObject("FreeCurve", false, null);
+        po.curve = points.ToList();
+        po.generator!.P_Output!.shapeState = state;
+        return po;
+    }
+
+    private static CurveControlPoint2D Corner(float x, float y) => new(x, y);
+
+    private static CurveControlPoint2D Bezier(float x, float y, float hx, float hy) =>
+        new(new Vector2(x, y), new Vector2(x - hx, y - hy));
+
+    private static List<IntPoint> Ints(params Vector2[] v) => v.Select(Utilities.Vec2_2_IntPt).ToList();
+
+    private static List<IntPoint> OutputPath(PFParametricObject po) => Assert.Single(po.generator!.P_Output!.paths!);
+
+    private static string Snapshot(PFParametricObject po) => string.Join(";", po.curve.Select(c =>
+        $"{c.curvePointType} {c.position.x},{c.position.y} {c.localHandleA.x},{c.localHandleA.y} {c.localHandleB.x},{c.localHandleB.y}"));
+
+    [Theory]
+    [InlineData(ShapeState.Open, false)]
+    [InlineData(ShapeState.Closed, true)]
+    public void Corner_points_give_their_positions_and_a_closed_curve_returns_to_the_first(ShapeState state, bool closes)
+    {
+        var po = Curve(state, Corner(0, 0), Corner(2, 0), Corner(2, 1));
+        string before = Snapshot(po);
+
+        M.generateAllMeshes(false);
+
+        var expected = Ints(new(0, 0), new(2, 0), new(2, 1));
+        if (closes) expected.Add(expected[0]);
+        Assert.Equal(expected, OutputPath(po));
+        Assert.Equal(before, Snapshot(po));
+    }
+
+    [Theory]
+    [InlineData(1f, 17)]
+    [InlineData(0.5f, 9)]
+    public void A_bezier_segment_is_sampled_on_the_curve_from_end_to_end(float detail, int count)
+    {
+        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
+        M.segmentReductionFactor = detail;
+        string before = Snapshot(po);
+
+        M.generateAllMeshes(false);
+
+        var a = po.curve[0];
+        var b = po.curve[1];
+        var expected = Enumerable.Range(0, count).Select(j => Utilities.Vec2_2_IntPt(FreeCurve.bezierValue(a, b, j / (float)(count - 1)))).ToList();
+        Assert.Equal(expected, OutputPath(po));
+        Assert.Equal(Utilities.Vec2_2_IntPt(new Vector2(4, 0)), OutputPath(po)[^1]);
+        Assert.Equal(before, Snapshot(po));
+    }
+
+    [Fact]
+    public void Consecutive_bezier_segments_share_their_joint_once()
+    {
+        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1), Bezier(8, 0, 1, 1));
+        M.generateAllMeshes(false);
+        var path = OutputPath(po);
+        Assert.Equal(33, path.Count);
+        Assert.Single(path, Utilities.Vec2_2_IntPt(new Vector2(4, 0)));
+    }
+
+    [Theory]
+    [InlineData(100, 50)]
+    [InlineData(1, 3)]
+    [InlineData(20, 20)]
+    public void Segs_is_clamped_and_written_back(int set, int stored)
+    {
+        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
+        po.getParameter("Segs")!.intval = set;
+        M.generateAllMeshes(false);
+        Assert.Equal(stored, po.getParameter("Segs")!.intval);
+        Assert.Equal(stored + 1, OutputPath(po).Count);
+    }
+
+    [Fact]
+    public void A_high_detail_level_stops_each_segment_at_the_governor()
+    {
+        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
+        po.getParameter("Segs")!.intval = 50;
+        M.segmentReductionFactor = 4f;
+        M.generateAllMeshes(false);
+        Assert.Equal(51, OutputPath(po).Count);
+        Assert.Contains(LogLines.Lines, l => l.Contains("governor hit)"));
+    }
+
+    [Fact]
+    public void Translation_and_rotation_place_the_curve_while_scale_and_flip_do_not()
+    {
+        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(1, 0));
+        po.initiateRipple_setFloatValueFromGUIChange("Trans_X", 3f);
+        po.initiateRipple_setFloatValueFromGUIChange("Rot_Z", 90f);
+        po.getParameter("Unified_Scaling")!.boolval = false;
+        po.getParameter("Scale_X")!.val = 2f;
+        po.getParameter("Flip_X")!.boolval = true;
+        M.generateAllMeshes(false);
+
+        var path = OutputPath(po);
+        Assert.Equal(Utilities.Vec2_2_IntPt(new Vector2(3, 0)), path[0]);
+        var end = Utilities.IntPt2Vec2(path[1]);
+        Assert.Equal(1f, Vector2.Distance(end, new Vector2(3, 0)), 2);
+        Assert.Equal(3f, end.x, 2);
+        Assert.Equal(new Vector2(1, 0), po.curve[1].position);
+    }
+
+    [Fact]
+    public void An_empty_curve_gives_one_empty_path()
+    {
+        var po = Curve(ShapeState.Open);
+        M.generateAllMeshes(false);
+        Assert.Empty(Assert.Single(po.generator!.P_Output!.controlPaths!));
+    }
+
+    [Fact]
+    public void A_point_follows_the_parameter_its_expression_names_and_moving_it_ripples_that_parameter()
+    {
+        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(2, 0));
+        po.addParameter(PFParameter.DataType.Float, "Width", 2f, 0f, 100f);
+        po.curve[1].xExpression = "Width";
+        M.generateAllMeshes(false);
+        Assert.Equal("0", po.curve[0].xExpression);
+
+        po.initiateRipple_setFloatValueFromGUIChange("Width", 5f);
+        Assert.Equal(5f, po.curve[1].position.x);
+
+        var fc = (FreeCurve)po.generator!;
+        fc.setCurvePointPosition(1, new Vector2(7, 1));
+        fc.setCurvePointPosition(0, new Vector2(-1, 0));
+        Assert.Equal(7f, po.getParameter("Width")!.val);
+        Assert.Equal("Width", po.curve[1].xExpression);
+        Assert.Equal("-1", po.curve[0].xExpression);
+    }
+
+    [Fact]
+    public void Deleting_selected_points_removes_exactly_those()
+    {
+        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(1, 0), Corner(2, 0), Corner(3, 0), Corner(4, 0));
+        var fc = (FreeCurve)po.generator!;
+        fc.selectedIndex = 3;
+        fc.selectedIndices = new List<int> { 1, 3 };
+        fc.DeleteSelected();
+        Assert.Equal(new[] { 0f, 2f, 4f }, po.curve.Select(c => c.position.x));
+        Assert.Equal(-1, fc.selectedIndex);
+        Assert.Empty(fc.selectedIndices);
+    }
+
+    [Fact]
+    public void Selecting_a_free_curve_makes_it_active()
+    {
+        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(1, 0));
+        M.selectPO(po);
+        Assert.Contains(po, M.activeFreeCurves);
+    }
+}
