@@ -162,10 +162,51 @@ public sealed class FreeCurveTests : ModelTest
     }
 
     [Fact]
+    public void Conversions_need_a_selection_list_and_ignore_indices_outside_the_curve()
+    {
+        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(2, 0), Corner(4, 4));
+        var fc = (FreeCurve)po.generator!;
+        fc.convertToBezier(1);
+        Assert.True(po.curve[1].isPoint());
+
+        fc.selectedIndices = new List<int>();
+        fc.convertToBezier(7);
+        fc.convertToBezier(-1);
+        fc.convertToBezier(1);
+        Assert.Equal(CurvePointType.BezierMirrored, po.curve[1].curvePointType);
+        Assert.Equal(new Vector2(1, 1), po.curve[1].localHandleB);
+        Assert.True(po.isAltered);
+
+        fc.convertToSharpPoint(1);
+        Assert.True(po.curve[1].isPoint());
+        Assert.Equal(Vector2.zero, po.curve[1].localHandleB);
+    }
+
+    [Fact]
     public void Selecting_a_free_curve_makes_it_active()
     {
         var po = Curve(ShapeState.Open, Corner(0, 0), Corner(1, 0));
         M.selectPO(po);
         Assert.Contains(po, M.activeFreeCurves);
+    }
+}
+
+public sealed class FreeCurve3DTests : ModelTest
+{
+    [Fact]
+    public void A_pass_derives_the_samples_of_the_objects_3d_curve_and_leaves_its_points()
+    {
+        var po = M.addParametricObject("FreeCurve3D", false, null);
+        po.curve3D = new Curve3D(new Vector3(0, 0, 0), new Vector3(0, 0, 10));
+        po.curve3D.addControlPoint(new Vector3(10, 0, 10));
+        var before = po.curve3D.controlPoints.Select(c => c.position).ToList();
+
+        M.generateAllMeshes(false);
+
+        Assert.Equal(20, po.curve3D.segs);
+        Assert.NotEmpty(po.curve3D.derivedPathPoints!);
+        Assert.Equal(before, po.curve3D.controlPoints.Select(c => c.position));
+        Assert.NotNull(po.getParameter("Output Curve3D"));
+        Assert.True(po.getParameter("Enabled")!.boolval);
     }
 }
