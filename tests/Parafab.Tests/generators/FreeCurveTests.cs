@@ -121,6 +121,20 @@ public sealed class FreeCurveTests : ModelTest
     }
 
     [Fact]
+    public void The_outputs_own_flip_mirrors_the_curve_and_its_reverse_keeps_the_sampled_order()
+    {
+        var flipped = Curve(ShapeState.Open, Corner(1, 0), Corner(3, 0), Corner(3, 2));
+        flipped.generator!.P_Output!.flipX = true;
+        var reversed = Curve(ShapeState.Open, Corner(1, 0), Corner(3, 0), Corner(3, 2));
+        reversed.generator!.P_Output!.reverse = true;
+
+        M.generateAllMeshes(false);
+
+        Assert.Equal(Ints(new(-1, 0), new(-3, 0), new(-3, 2)), OutputPath(flipped));
+        Assert.Equal(Ints(new(1, 0), new(3, 0), new(3, 2)), OutputPath(reversed));
+    }
+
+    [Fact]
     public void An_empty_curve_gives_one_empty_path()
     {
         var po = Curve(ShapeState.Open);
@@ -180,6 +194,19 @@ public sealed class FreeCurveTests : ModelTest
         fc.convertToSharpPoint(1);
         Assert.True(po.curve[1].isPoint());
         Assert.Equal(Vector2.zero, po.curve[1].localHandleB);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Assert_ccw_reverses_only_a_clockwise_curve(bool clockwise)
+    {
+        var pts = new[] { Corner(0, 0), Corner(2, 0), Corner(2, 2) };
+        var po = Curve(ShapeState.Closed, clockwise ? pts.Reverse().ToArray() : pts);
+        ((FreeCurve)po.generator!).assertCCW();
+        Assert.Equal(new[] { 0f, 2f, 2f }, po.curve.Select(c => c.position.x));
+        Assert.Equal(new[] { 0f, 0f, 2f }, po.curve.Select(c => c.position.y));
+        Assert.True(Clipper.Orientation(((FreeCurve)po.generator!).getPathFromCurve()));
     }
 
     [Fact]
