@@ -195,6 +195,24 @@ public class StepRepeaterTests : ModelTest
         Assert.Contains(noise.samples, s => Math.Abs(s.x - (0.3f * 2 + 1f) * 2f) < 1e-4f && s.y == 0f);
     }
 
+    [Theory]
+    [InlineData(1f, 15f)]
+    [InlineData(float.NaN, 0f)]
+    public void Rotation_jitter_tilts_half_again_as_far_about_x_and_unreadable_noise_leaves_the_step_upright(float n, float degrees)
+    {
+        var (rep, g) = NewStairs();
+        var box = Box(rep);
+        var jr = Jitter(M, "JR", new Vector3(20f, 0f, 0f));
+        Connect(rep, "Jitter Rotation", jr.parametricObject!);
+        g.noise = new RecordingNoise { value = n };
+        Generate(rep, false, box, jr.parametricObject!);
+
+        var expected = Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(degrees, 0f, 0f), Vector3.one).MultiplyVector(Vector3.up);
+        var m = g.localNodeMatrixFromAddress(4, 0).Matrix;
+        Near(expected, m.MultiplyVector(Vector3.up));
+        Near(new Vector3(1.2f, 1.25f, 0f), PFUtilities.GetPosition(m));
+    }
+
     [Fact]
     public void One_step_without_its_top_step_places_nothing_and_keeps_the_tread_finite()
     {
