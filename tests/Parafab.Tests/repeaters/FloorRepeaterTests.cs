@@ -190,6 +190,29 @@ public class FloorRepeaterTests : ModelTest
     }
 
     [Fact]
+    public void A_tool_whose_actual_bay_is_not_a_number_places_no_item()
+    {
+        var (rep, _, tool) = NewFloors(2, 1f);
+        var floor = Feed(rep, "Floor Mesh", "F");
+        var story = Feed(rep, "Story Mesh", "S");
+        tool.parametricObject!.floatValue("Actual_Bay", float.NaN);
+        Generate(rep, false, floor, story, tool.parametricObject);
+        Assert.Empty(rep.getParameter("Output Mesh")!.meshes!);
+    }
+
+    [Fact]
+    public void Deleting_the_floor_repeater_leaves_its_own_tool_but_takes_a_jitter_tool_that_fed_only_it()
+    {
+        var (rep, _, tool) = NewFloors(2, 1f);
+        var jitter = Jitter(M, "JT", Vector3.one).parametricObject!;
+        Connect(rep, "Jitter Translation", jitter);
+        PollAll(rep, tool.parametricObject!);
+        M.deletePO(rep);
+        Assert.Contains(tool.parametricObject!, M.parametricObjects);
+        Assert.DoesNotContain(jitter, M.parametricObjects);
+    }
+
+    [Fact]
     public void A_model_pass_stacks_a_box_primitive()
     {
         var rep = M.createNode("FloorRepeater", true, null, 0f, 0f)!;
