@@ -2,6 +2,7 @@ using Engine;
 using PF.Generators;
 using PF.Geometry;
 using PF.Graph;
+using PF.Model;
 using Parafab.Tests.Model;
 using static Parafab.Tests.Repeaters.RepeaterFixtures;
 using DataType = PF.Graph.PFParameter.DataType;
@@ -229,5 +230,23 @@ public class Repeater2DTests : ModelTest
         var widths = paths.Select(p => (p.Max(q => q.X) - p.Min(q => q.X)) / (double)Utilities.IntPointPrecision).OrderBy(w => w).ToArray();
         Assert.Equal(1.0, widths[0], 2);
         Assert.Equal(Math.Sqrt(2.0), widths[1], 2);
+    }
+    [Fact]
+    public void Without_a_tool_generation_keeps_the_output_and_a_source_is_placed_at_item_zero()
+    {
+        var (rep, tool) = Linear(2, 4f);
+        var sq = SquareSource.Make(M, 1f);
+        Connect(rep, "Node Shape", sq, "Output Shape");
+        var g = (LinearRepeater2D)rep.generator!;
+        Run(rep, tool, sq);
+        Assert.Equal(-4f, PFUtilities.GetPosition(g.getLocalConsumerMatrixPerInputSocket(sq)).x, 3);
+        Assert.Equal(Matrix4x4.identity, g.getLocalConsumerMatrixPerInputSocket(tool));
+
+        var output = rep.getParameter("Output Shape")!;
+        var held = output.getPaths()!.Count;
+        g.repeaterToolU = null;
+        rep.generator!.generate(false, rep, true);
+        Assert.Equal(held, output.getPaths()!.Count);
+        Assert.Equal(Matrix4x4.identity, g.localMatrixFromAddress(RepeaterItem.Node, 1, 0));
     }
 }
