@@ -72,6 +72,16 @@ public class UVProjectorTests
         Assert.Equal(y2, po.floatValue("Y2"), 4);
     }
 
+    [Fact]
+    public void Changing_the_projection_axis_refits_the_rectangle()
+    {
+        var (g, po, _) = Connected(2);
+        var axis = po.getParameter("ProjectionAxis")!;
+        axis.intval = 1;
+        g.parameterWasModified(axis);
+        Assert.Equal((-2f, 2f, 0f, 1f), (po.floatValue("X1"), po.floatValue("X2"), po.floatValue("Y1"), po.floatValue("Y2")));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
