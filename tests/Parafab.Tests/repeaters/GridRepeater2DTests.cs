@@ -1,0 +1,102 @@
+using Engine;
+using PF.Generators;
+using PF.Geometry;
+using PF.Graph;
+using Parafab.Tests.Model;
+using static Parafab.Tests.Repeaters.RepeaterFixtures;
+
+namespace Parafab.Tests.Repeaters;
+
+[Collection("Engine")]
+public class GridRepeater2DTests : ModelTest
+{
+    private static double UnionArea(PFParameter p) =>
+        p.getPaths()!.Sum(path => Clipper.Orientation(path) ? Clipper.Area(path) : -Math.Abs(Clipper.Area(path)))
+        / ((double)Utilities.IntPointPrecision * Utilities.IntPointPrecision);
+
+    private (PFParametricObject rep, PFParametricObject u, PFParametricObject v) Grid(int cellsU, float bayU, int cellsV, float bayV, int edgeCount = 50)
+    {
+        var rep = M.createNode("GridRepeater2D", true, null, 0f, 0f)!;
+        var u = rep.getParameter("RepeaterU")!.dependsOn!.parent!;
+        var v = rep.getParameter("RepeaterV")!.dependsOn!.parent!;
+        foreach (var (t, n, b) in new[] { (u, cellsU, bayU), (v, cellsV, bayV) })
+        {
+            t.intValue("Cells", n);
+            t.floatValue("Actual_Bay", b);
+            t.floatValue("Size", n * b);
+            t.intValue("Edge_Count", edgeCount);
+        }
+        rep.isInitialized = true;
+        return (rep, u, v);
+    }
+
+    private static PFParameter Run(PFParametricObject rep, params PFParametricObject[] others)
+    {
+        PollAll(others.Append(rep).ToArray());
+        rep.generator!.generate(false, rep, true);
+        return rep.getParameter("Output Shape")!;
+    }
+
+    [Fact]
+    public void A_new_grid_repeater_has_two_tools_and_a_stored_shape_repeater_reads_as_it()
+    {
+        var rep = M.createNode("GridRepeater2D", true, null, 0f, 0f)!;
+        Assert.IsType<GridRepeater2D>(rep.generator);
+        Assert.Equal("GridRepeater2DHandler", rep.generator!.GeneratorHandlerTypeName);
+        var u = rep.getParameter("RepeaterU")!.dependsOn!.parent!;
+        var v = rep.getParameter("RepeaterV")!.dependsOn!.parent!;
+        Assert.NotSame(u, v);
+        Assert.Equal(50, u.intValue("Edge_Count"));
+        Assert.Equal(50, v.intValue("Edge_Count"));
+        Assert.IsType<GridRepeater2D>(new PFParametricObject("ShapeRepeater2D", "old").generator);
+    }
+
+    [Theory]
+    // Apart: every copy stands alone; a bay equal to the side merges the grid into one block.
+    [InlineData(3, 3f, 2, 4f, 50, 12, 48.0)]
+    [InlineData(3, 3f, 3, 3f, 1, 12, 48.0)]
+    [InlineData(2, 2f, 2, 2f, 50, 1, 36.0)]
+    public void A_grid_of_a_square_gives_the_crossings_in_the_edge_band(int nU, float bU, int nV, float bV, int edge, int contours, double area)
+    {
+        var (rep, u, v) = Grid(nU, bU, nV, bV, edge);
+        var sq = SquareSource.Make(M, 2f);
+        var before = Generator2D.clonePaths(sq.getParameter("Output Shape")!.paths)!;
+        Connect(rep, "Node Shape", sq, "Output Shape");
+
+        var output = Run(rep, u, v, sq);
+
+        Assert.Equal(contours, output.getPaths()!.Count);
+        Assert.Equal(area, UnionArea(output), 2);
+        Assert.Equal(before, sq.getParameter("Output Shape")!.paths);
+    }
+
+    [Fact]
+    public void Nodes_and_cells_sit_at_the_crossings_and_the_cell_centres()
+    {
+        var (rep, u, v) = Grid(2, 2f, 2, 3f);
+        var node = SquareSource.Make(M, 0.5f, "Node");
+        var cell = SquareSource.Make(M, 0.5f, "Cell");
+        Connect(rep, "Node Shape", node, "Output Shape");
+        Connect(rep, "Cell Shape", cell, "Output Shape");
+        var output = Run(rep, u, v, node, cell);
+
+        var g = (GridRepeater2D)rep.generator!;
+        Assert.Equal(new Vector3(-2f, -3f, 0f), g.localMatrixFromAddress(RepeaterItem.Node, 0, 0).MultiplyPoint(Vector3.zero));
+        Assert.Equal(new Vector3(-1f, -1.5f, 0f), g.localMatrixFromAddress(RepeaterItem.Cell, 0, 0).MultiplyPoint(Vector3.zero));
+        Assert.Equal(9 + 4, output.getPaths()!.Count);
+        Assert.Equal(13 * 0.25, UnionArea(output), 2);
+    }
+
+    [Fact]
+    public void The_first_shape_connected_sizes_both_bays_from_its_width_and_height()
+    {
+        var rep = M.createNode("GridRepeater2D", true, null, 0f, 0f)!;
+        var u = rep.getParameter("RepeaterU")!.dependsOn!.parent!;
+        var v = rep.getParameter("RepeaterV")!.dependsOn!.parent!;
+        var src = SquareSource.Make(M, 1f, "Wide");
+        src.bounds = new Bounds(Vector3.zero, new Vector3(4f, 1f, 0f));
+        Connect(rep, "Node Shape", src, "Output Shape");
+        Assert.Equal(6f, u.floatValue("Bay"), 3);
+        Assert.Equal(1.5f, v.floatValue("Bay"), 3);
+    }
+}
