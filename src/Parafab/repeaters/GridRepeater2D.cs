@@ -102,6 +102,8 @@ public class GridRepeater2D : Repeater2D
         if (hasTools && po != null && !string.IsNullOrEmpty(po.code))
         {
             po.TryExecuteCodeBloc(po.code.Split('\n'));
+            // Re-read the controls so values the script assigned are the ones placed with.
+            parametersHaveBeenPolled = false;
             pollControlValuesFromParmeters();
         }
         int nU = LinearRepeater2D.Cells(repeaterToolU), nV = LinearRepeater2D.Cells(repeaterToolV);

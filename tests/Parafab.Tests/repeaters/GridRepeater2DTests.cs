@@ -99,4 +99,20 @@ public class GridRepeater2DTests : ModelTest
         Assert.Equal(6f, u.floatValue("Bay"), 3);
         Assert.Equal(1.5f, v.floatValue("Bay"), 3);
     }
+
+    [Fact]
+    public void A_script_assignment_takes_effect_in_the_same_generation()
+    {
+        var (rep, u, v) = Grid(1, 10f, 1, 10f);
+        rep.code = "set Scale_X 2";
+        var sq = SquareSource.Make(M, 1f);
+        Connect(rep, "Node Shape", sq, "Output Shape");
+
+        var output = Run(rep, u, v, sq);
+
+        Assert.Equal(2f, rep.floatValue("Scale_X"), 3);
+        // Each copy is widened by its own scale and again by the repeater's output placement.
+        Assert.Equal(4, output.getPaths()!.Count);
+        Assert.Equal(16.0, UnionArea(output), 2);
+    }
 }
