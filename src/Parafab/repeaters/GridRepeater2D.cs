@@ -36,16 +36,8 @@ public class GridRepeater2D : Repeater2D
     {
         var po = parametricObject;
         if (po == null) return;
-        foreach (var name in new[] { "RepeaterU", "RepeaterV" })
-        {
-            var input = po.addParameter(new PFParameter(DataType.RepeaterTool, Role.Input, name));
-            var tool = RepeaterToolNode.Create(po, nameof(RepeaterTool));
-            if (tool == null) continue;
-            tool.intValue("Edge_Count", 50);
-            if (tool.getParameter("Output") is { } output) input.makeDependentOn(output);
-        }
-        P_RepeaterU = po.getParameter("RepeaterU");
-        P_RepeaterV = po.getParameter("RepeaterV");
+        P_RepeaterU = addToolInput(po, "RepeaterU", nameof(RepeaterTool), 50);
+        P_RepeaterV = addToolInput(po, "RepeaterV", nameof(RepeaterTool), 50);
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()
@@ -122,15 +114,8 @@ public class GridRepeater2D : Repeater2D
         return null;
     }
 
-    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p)
-    {
-        if (nodeSrc_po != null && ReferenceEquals(input_po, nodeSrc_po)) return localMatrixFromAddress(RepeaterItem.Node, 0, 0);
-        if (cellSrc_po != null && ReferenceEquals(input_po, cellSrc_po)) return localMatrixFromAddress(RepeaterItem.Cell, 0, 0);
-        return Matrix4x4.identity;
-    }
-
     /// <summary>Crossing (i, j) from the centred corner (cells half a bay further on both axes), jittered, scaled, then turned.</summary>
-    public virtual Matrix4x4 localMatrixFromAddress(RepeaterItem ri, int i, int j)
+    public override Matrix4x4 localMatrixFromAddress(RepeaterItem ri, int i, int j)
     {
         if (repeaterToolU is not { } tu || repeaterToolV is not { } tv) return Matrix4x4.identity;
         float bU = tu.actualBay, bV = tv.actualBay;

@@ -34,11 +34,7 @@ public class LinearRepeater2D : Repeater2D
     {
         var po = parametricObject;
         if (po == null) return;
-        P_RepeaterU = po.addParameter(new PFParameter(DataType.RepeaterTool, Role.Input, "RepeaterU"));
-        var tool = RepeaterToolNode.Create(po, nameof(RepeaterTool));
-        if (tool == null) return;
-        tool.intValue("Edge_Count", 100);
-        if (tool.getParameter("Output") is { } output) P_RepeaterU.makeDependentOn(output);
+        P_RepeaterU = addToolInput(po, "RepeaterU", nameof(RepeaterTool), 100);
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()
@@ -84,18 +80,11 @@ public class LinearRepeater2D : Repeater2D
     /// <summary>The tool's cell count, kept within the repeaters' limit so a runaway count cannot stall generation.</summary>
     internal static int Cells(RepeaterTool? tool) => tool == null ? 0 : Math.Clamp(tool.cells, 0, RepeaterSpacing.MaxCells);
 
-    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p)
-    {
-        if (nodeSrc_po != null && ReferenceEquals(input_po, nodeSrc_po)) return localMatrixFromAddress(RepeaterItem.Node, 0, 0);
-        if (cellSrc_po != null && ReferenceEquals(input_po, cellSrc_po)) return localMatrixFromAddress(RepeaterItem.Cell, 0, 0);
-        return Matrix4x4.identity;
-    }
-
     /// <summary>
     /// Item i at u = bay × i from the centred start (cells half a bay further), jittered, scaled by
     /// the repeater's own scale, then turned by the progressive rotation.
     /// </summary>
-    public Matrix4x4 localMatrixFromAddress(RepeaterItem ri, int i, int j)
+    public override Matrix4x4 localMatrixFromAddress(RepeaterItem ri, int i, int j)
     {
         var tool = repeaterToolU;
         if (tool == null) return Matrix4x4.identity;

@@ -36,9 +36,7 @@ public class RadialRepeater2D : Repeater2D
     {
         var po = parametricObject;
         if (po == null) return;
-        P_RepeaterU = po.addParameter(new PFParameter(DataType.RepeaterTool, Role.Input, "RepeaterU"));
-        var tool = RepeaterToolNode.Create(po, nameof(RadialRepeaterTool));
-        if (tool?.getParameter("Output") is { } output) P_RepeaterU.makeDependentOn(output);
+        P_RepeaterU = addToolInput(po, "RepeaterU", nameof(RadialRepeaterTool));
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()
@@ -84,19 +82,12 @@ public class RadialRepeater2D : Repeater2D
         return null;
     }
 
-    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p)
-    {
-        if (nodeSrc_po != null && ReferenceEquals(input_po, nodeSrc_po)) return localMatrixFromAddress(RepeaterItem.Node, 0, 0);
-        if (cellSrc_po != null && ReferenceEquals(input_po, cellSrc_po)) return localMatrixFromAddress(RepeaterItem.Cell, 0, 0);
-        return Matrix4x4.identity;
-    }
-
     /// <summary>
     /// Item i at the angle bay × i (cells half a sector further) on the ring of the tool's radius,
     /// its local Y along the ring, turned by the progressive rotation; jitter is sampled at the
     /// index angle and applied about the centre.
     /// </summary>
-    public Matrix4x4 localMatrixFromAddress(RepeaterItem ri, int i, int j)
+    public override Matrix4x4 localMatrixFromAddress(RepeaterItem ri, int i, int j)
     {
         var tool = repeaterToolU;
         if (tool == null) return Matrix4x4.identity;

@@ -222,4 +222,26 @@ public class Repeater2D : Generator2D, IShape
         clipper.Execute(ClipType.ctDifference, tree, PolyFillType.pftNonZero, PolyFillType.pftNonZero);
         acc.polyTree = tree;
     }
+
+    /// <summary>Where an item of the given kind and indices is placed; the base places nothing.</summary>
+    public virtual Matrix4x4 localMatrixFromAddress(RepeaterItem ri, int i, int j) => Matrix4x4.identity;
+
+    /// <summary>A node or cell source is shown where its first copy goes.</summary>
+    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p)
+    {
+        if (nodeSrc_po != null && ReferenceEquals(input_po, nodeSrc_po)) return localMatrixFromAddress(RepeaterItem.Node, 0, 0);
+        if (cellSrc_po != null && ReferenceEquals(input_po, cellSrc_po)) return localMatrixFromAddress(RepeaterItem.Cell, 0, 0);
+        return Matrix4x4.identity;
+    }
+
+    /// <summary>A spacing-tool input with a new tool node of the given type linked to it.</summary>
+    protected static PFParameter addToolInput(PFParametricObject po, string name, string toolType, int? edgeCount = null)
+    {
+        var input = po.addParameter(new PFParameter(DataType.RepeaterTool, Role.Input, name));
+        var tool = RepeaterToolNode.Create(po, toolType);
+        if (tool == null) return input;
+        if (edgeCount is { } e) tool.intValue("Edge_Count", e);
+        if (tool.getParameter("Output") is { } output) input.makeDependentOn(output);
+        return input;
+    }
 }
