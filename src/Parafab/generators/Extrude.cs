@@ -146,10 +146,7 @@ public partial class Extrude : MesherExtruded
         base.connectionMadeWith(to_p, from_p);
         var po = parametricObject;
         if (po == null) return;
-        var (input, source) = ReferenceEquals(to_p.parent, po) ? (to_p, from_p) : (from_p, to_p);
-        input.shapeState = source.shapeState;
-        input.breakGeom = source.breakGeom;
-        input.breakNorm = source.breakNorm;
+        var (input, source) = adoptShapeSettings(po, to_p, from_p);
         var fromPo = from_p.parent;
         if (fromPo != null && fromPo.is2D() && po.intValue("Axis") == 0)
             po.intValue("Axis", fromPo.intValue("Axis"));

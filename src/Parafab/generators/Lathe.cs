@@ -132,13 +132,7 @@ public partial class Lathe : MesherExtruded
     /// <summary>Drops the lip edge below detail 0.26, and the top and bottom lips below 0.16.</summary>
     public void reduceValuesForDetailLevel()
     {
-        float d = detailLevel;
-        if (d < 0.26f) lipEdge = 0f;
-        if (d < 0.16f)
-        {
-            lipTop = 0f;
-            lipBottom = 0f;
-        }
+        dropLipsForDetail(0.26f, 0.16f);
     }
 
     public override void connectionMadeWith(PFParameter to_p, PFParameter from_p)
@@ -146,10 +140,7 @@ public partial class Lathe : MesherExtruded
         base.connectionMadeWith(to_p, from_p);
         var po = parametricObject;
         if (po == null || from_p == null) return;
-        var (input, source) = ReferenceEquals(to_p.parent, po) ? (to_p, from_p) : (from_p, to_p);
-        input.shapeState = source.shapeState;
-        input.breakGeom = source.breakGeom;
-        input.breakNorm = source.breakNorm;
+        var (input, source) = adoptShapeSettings(po, to_p, from_p);
         parametersHaveBeenPolled = false;
         pollControlValuesFromParmeters();
         if (sectionSrc_p == null) return;

@@ -64,4 +64,29 @@ public class MesherExtruded : Mesher
         lipEdge = P_LipEdge?.val ?? 0f;
         lipEdgeBottom = P_LipEdgeBottom?.val ?? 0f;
     }
+
+    /// <summary>Drops the lip edge below the first detail level, and the top and bottom lips below the second.</summary>
+    protected void dropLipsForDetail(float edgeBelow, float lipsBelow)
+    {
+        float d = detailLevel;
+        if (d < edgeBelow) lipEdge = 0f;
+        if (d < lipsBelow)
+        {
+            lipTop = 0f;
+            lipBottom = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Of a new link, this object's end takes the source's open or closed state and break angles;
+    /// gives both ends, this object's first.
+    /// </summary>
+    protected (PFParameter input, PFParameter source) adoptShapeSettings(PFParametricObject po, PFParameter to_p, PFParameter from_p)
+    {
+        var (input, source) = ReferenceEquals(to_p.parent, po) ? (to_p, from_p) : (from_p, to_p);
+        input.shapeState = source.shapeState;
+        input.breakGeom = source.breakGeom;
+        input.breakNorm = source.breakNorm;
+        return (input, source);
+    }
 }

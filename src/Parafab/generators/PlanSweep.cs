@@ -59,13 +59,7 @@ public partial class PlanSweep : MesherExtruded
     /// <summary>Drops the lip edge below detail 0.3, and the top and bottom lips below 0.2.</summary>
     public void reduceValuesForDetailLevel()
     {
-        float d = detailLevel;
-        if (d < 0.3f) lipEdge = 0f;
-        if (d < 0.2f)
-        {
-            lipTop = 0f;
-            lipBottom = 0f;
-        }
+        dropLipsForDetail(0.3f, 0.2f);
     }
 
     public override void connectionMadeWith(PFParameter to_p, PFParameter from_p)
@@ -73,10 +67,7 @@ public partial class PlanSweep : MesherExtruded
         base.connectionMadeWith(to_p, from_p);
         var po = parametricObject;
         if (po == null || from_p == null) return;
-        var (input, source) = ReferenceEquals(to_p.parent, po) ? (to_p, from_p) : (from_p, to_p);
-        input.shapeState = source.shapeState;
-        input.breakGeom = source.breakGeom;
-        input.breakNorm = source.breakNorm;
+        var (input, source) = adoptShapeSettings(po, to_p, from_p);
 
         var plan = P_Plan;
         var section = P_Section;
