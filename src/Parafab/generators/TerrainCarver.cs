@@ -105,6 +105,8 @@ public abstract class TerrainCarver : Mesher, ITerrainer
         bool stale = saved == null || saved.GetLength(0) != n || saved.GetLength(1) != n
             || (m_memorizedFrom != null && !ReferenceEquals(m_memorizedFrom, data));
         if (stale) memorizeTerrain();
+        // Saved heights kept from an earlier generator of this object belong to this data from now on.
+        else m_memorizedFrom ??= data;
         return po.heightsOrig;
     }
 

@@ -164,6 +164,16 @@ public class TerrainCarverTests : ModelTest
     }
 
     [Fact]
+    public void The_carve_follows_the_models_placement()
+    {
+        M.transform.position = new Vector3(-50f, 0f, -50f);
+        var t = NewTerrain();
+        var (_, g, _) = Carver(nameof(TerrainStamper), t, new() { Square(95f, 95f, 10f) });
+        Generate(g);
+        AssertCarved(t, 0.1f, (x, z) => InSquare(x, z, 45f, 10f));
+    }
+
+    [Fact]
     public void The_stamp_covers_the_same_samples_at_every_precision()
     {
         foreach (var level in new[] { PrecisionLevel.Kilometer, PrecisionLevel.Meter, PrecisionLevel.Millimeter })
