@@ -58,6 +58,10 @@ public class Terrain : Behaviour
     /// <summary>The world position of the terrain's origin corner.</summary>
     public Vector3 GetPosition() => transform.position;
 
+    /// <summary>The world point on the terrain's base level under the sample at column x, row y.</summary>
+    public Vector3 GetSampleWorldPosition(int x, int y) =>
+        m_Data == null ? transform.position : transform.position + m_Data.GetSamplePosition(x, y);
+
     /// <summary>A new object carrying a terrain and its collider on the given data.</summary>
     public static GameObject CreateTerrainGameObject(TerrainData data)
     {

@@ -162,9 +162,20 @@ public class TerrainData : Object
         return m_Heights[y * m_Resolution + x];
     }
 
+    /// <summary>
+    /// Where the sample at column x, row y stands on the ground in the terrain's local frame
+    /// (height 0); the drawn vertex of that sample lies straight above it.
+    /// </summary>
+    public Vector3 GetSamplePosition(int x, int y) =>
+        new(x * m_Size.x / (m_Resolution - 1), 0f, y * m_Size.z / (m_Resolution - 1));
+
     /// <summary>The sample at column c, row r in the terrain's local frame.</summary>
-    internal Vector3 LocalVertex(int c, int r) =>
-        new(c * m_Size.x / (m_Resolution - 1), m_Heights[r * m_Resolution + c] * m_Size.y, r * m_Size.z / (m_Resolution - 1));
+    internal Vector3 LocalVertex(int c, int r)
+    {
+        var p = GetSamplePosition(c, r);
+        p.y = m_Heights[r * m_Resolution + c] * m_Size.y;
+        return p;
+    }
 
     /// <summary>Two upward-facing triangles per cell, split along the diagonal from (c, r+1) to (c+1, r).</summary>
     internal static void AppendTriangles(int n, List<int> into)

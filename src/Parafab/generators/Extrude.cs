@@ -166,16 +166,6 @@ public partial class Extrude : MesherExtruded
         clearOutput();
     }
 
-    /// <summary>Empties the output's paths, tree and meshes.</summary>
-    public void clearOutput()
-    {
-        var o = getPreferredOutputParameter();
-        if (o == null) return;
-        o.paths = new List<List<IntPoint>>();
-        o.polyTree = null;
-        o.meshes = new List<PFMesh>();
-    }
-
     public override PFParameter? getPreferredInputParameter() => P_Plan ?? parametricObject?.getParameter("Plan");
 
     /// <summary>The plan lies flat (turned 90° about X), mirrored in x when the plan flips; other inputs stand the other way.</summary>

@@ -162,6 +162,26 @@ public partial class Mesher : Generator3D, IMeshGenerator
         sectionHandleTransform = Matrix4x4.TRS(p1 + 0.5f * (p0 - p1), rot, Vector3.one);
     }
 
+    /// <summary>Empties the output's paths, tree and meshes.</summary>
+    public void clearOutput()
+    {
+        var o = getPreferredOutputParameter();
+        if (o == null) return;
+        o.paths = new List<List<IntPoint>>();
+        o.polyTree = null;
+        o.meshes = new List<PFMesh>();
+    }
+
+    /// <summary>
+    /// The consumer frame of a generator whose plan lies flat: the plan's source turned 90° about
+    /// X, other inputs the other way; the identity while no plan is connected.
+    /// </summary>
+    protected Matrix4x4 flatPlanConsumerMatrix(PFParametricObject input_po)
+    {
+        if (planSrc_po == null) return Matrix4x4.identity;
+        return Matrix4x4.Rotate(Quaternion.Euler(ReferenceEquals(input_po, planSrc_po) ? 90f : -90f, 0f, 0f));
+    }
+
     /// <summary>The object's texture settings, else its model's; the shared defaults when neither has any.</summary>
     protected static PFTexCoords texCoordsOf(PFParametricObject? po) => po?.pfTex ?? po?.model?.pfTex ?? s_defaultTex;
 

@@ -37,21 +37,14 @@ public class Polygon : Mesher
         base.connectionBrokenWith(p);
         if (p.Name != "Input Shape") return;
         planSrc_po = null;
-        var o = getPreferredOutputParameter();
-        if (o == null) return;
-        o.paths = new List<List<IntPoint>>();
-        o.polyTree = null;
-        o.meshes = new List<PFMesh>();
+        clearOutput();
     }
 
     public override PFParameter? getPreferredInputParameter() => P_Plan ?? parametricObject?.getParameter("Input Shape");
 
     /// <summary>The shape lies flat (turned 90° about X); other inputs stand the other way.</summary>
-    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p)
-    {
-        if (planSrc_po == null) return Matrix4x4.identity;
-        return Matrix4x4.Rotate(Quaternion.Euler(ReferenceEquals(input_po, planSrc_po) ? 90f : -90f, 0f, 0f));
-    }
+    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p) =>
+        flatPlanConsumerMatrix(input_po);
 
     public override GameObject? generate(bool makeGameObjects, PFParametricObject? initiator_po, bool renderToOutputParameter)
     {

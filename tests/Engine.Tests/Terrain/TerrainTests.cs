@@ -44,6 +44,21 @@ public class TerrainTests : WorldTest
         Assert.Equal(100f, data.size.x);
     }
 
+    [Fact]
+    public void SamplesStandUnderTheirDrawnVerticesFromTheTerrainsPosition()
+    {
+        var go = new GameObject("Land");
+        go.transform.position = new Vector3(-50f, 7f, 20f);
+        var terrain = go.AddComponent<Engine.Terrain>();
+        var data = Data(5, 100f, 50f, 40f);
+        data.SetHeights(3, 1, new float[1, 1] { { 0.5f } });
+        terrain.terrainData = data;
+        var vertex = terrain.mesh!.vertices[1 * 5 + 3];
+        Assert.Equal(new Vector3(vertex.x, 0f, vertex.z), data.GetSamplePosition(3, 1));
+        Assert.Equal(new Vector3(75f, 0f, 10f), data.GetSamplePosition(3, 1));
+        Assert.Equal(new Vector3(25f, 7f, 30f), terrain.GetSampleWorldPosition(3, 1));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(25f, 0f, 10f)]      // on the sample (1, 0): 0.2 × 50

@@ -75,18 +75,22 @@ internal static class MesherFixture
     }
 
     /// <summary>An extrude object fed by the source output (connection made the graph's way).</summary>
-    public static (PFParametricObject po, Extrude g) Extrude(string name, PFParameter source, PFModel? model = null)
+    public static (PFParametricObject po, Extrude g) Extrude(string name, PFParameter source, PFModel? model = null) =>
+        Fed<Extrude>(name, "Plan", source, model);
+
+    /// <summary>An object of the generator type named after T, its input fed by the source output (connection made the graph's way).</summary>
+    public static (PFParametricObject po, T g) Fed<T>(string name, string input, PFParameter source, PFModel? model = null) where T : Generator
     {
-        var po = new PFParametricObject("Extrude", name);
+        var po = new PFParametricObject(typeof(T).Name, name);
         if (model != null)
         {
             po.model = model;
             model.parametricObjects.Add(po);
         }
-        var g = Assert.IsType<Extrude>(po.generator);
+        var g = Assert.IsType<T>(po.generator);
         g.init_parametricObject();
         g.pollInputParmetersAndSetUpLocalReferences();
-        po.getParameter("Plan")!.makeDependentOn(source);
+        po.getParameter(input)!.makeDependentOn(source);
         Repoll(g);
         return (po, g);
     }
