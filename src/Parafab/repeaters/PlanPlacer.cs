@@ -137,11 +137,20 @@ public class PlanPlacer : RepeaterBase
 
         using var pass = new RepeaterPass(po, makeGameObjects, initiator_po, isReplica);
         pass.placer.boundsInUnrotatedFrame = true;
-        var source = pass.Source(nodeSrc_p);
+        var source = pass.Source(nodeSrc_p, placedItself: true);
         if (source == null) return null;
         nodeSrc_po = source.Object;
-        if (makeGameObjects) pass.placer.container = ParafabUtils.createPFGameObject(po.Name ?? "", po, "");
-        pass.placer.Place(ItemAddress, new ItemPlacement(localPlacement_mx, Vector3.one), source);
+        // Only copies need a container: a combined build returns the merged object instead.
+        pass.MakeContainer();
+        if (source.Prototype is { } own && pass.placer.container is { } container)
+        {
+            // The source's own scene object is placed, not copied: it keeps its name and address.
+            var p = localPlacement_mx * source.Frame;
+            own.transform.SetParent(container.transform, false);
+            own.transform.localRotation = PFUtilities.QuaternionFromMatrix(p);
+            own.transform.localPosition = PFUtilities.GetPosition(p);
+        }
+        pass.placer.Place(ItemAddress, new ItemPlacement(localPlacement_mx, Vector3.one), source with { Prototype = null });
         pf_meshes = pass.placer.meshes;
         return pass.Finish(po.localMatrix);
     }

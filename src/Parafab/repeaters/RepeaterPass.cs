@@ -34,8 +34,10 @@ public sealed class RepeaterPass : IDisposable
     /// <summary>
     /// The source behind an output parameter, its prototype generated first when copies are made
     /// (the source's fresh mesh list is read after that); none without a parameter or object.
+    /// A prototype is destroyed with the pass; one that the caller places itself instead of
+    /// copying (<paramref name="placedItself"/>) is left to the caller.
     /// </summary>
-    public RepeaterSource? Source(PFParameter? output)
+    public RepeaterSource? Source(PFParameter? output, bool placedItself = false)
     {
         var spo = output?.parent;
         if (output == null || spo == null) return null;
@@ -43,7 +45,7 @@ public sealed class RepeaterPass : IDisposable
         if (makesCopies && spo.generator != null)
         {
             prototype = spo.generator.generate(true, initiator, isReplica);
-            if (prototype != null) m_prototypes.Add(prototype);
+            if (prototype != null && !placedItself) m_prototypes.Add(prototype);
         }
         return new RepeaterSource(output, spo, output.meshes, prototype);
     }
@@ -58,8 +60,9 @@ public sealed class RepeaterPass : IDisposable
     /// Destroys the prototypes, hands the placed meshes to the output, sets the bounds from the
     /// entries and returns the scene object placed by the matrix: the merged one when the object
     /// combines its meshes, else the container; none when scene objects were not asked for.
+    /// <paramref name="arrange"/> works on that scene object before it is placed.
     /// </summary>
-    public GameObject? Finish(Matrix4x4 placement)
+    public GameObject? Finish(Matrix4x4 placement, Action<GameObject>? arrange = null)
     {
         DestroyPrototypes();
         m_finished = true;
@@ -70,6 +73,7 @@ public sealed class RepeaterPass : IDisposable
         if (!makeGameObjects) return null;
         var result = po.combineMeshes ? po.makeGameObjectsFromPFMeshes(placer.meshes, true, true) : placer.container;
         if (result == null) return null;
+        arrange?.Invoke(result);
         result.transform.localRotation = PFUtilities.QuaternionFromMatrix(placement);
         result.transform.localPosition = PFUtilities.GetPosition(placement);
         result.transform.localScale = po.getLocalScaleAxisRotated();

@@ -47,16 +47,7 @@ public class RepeaterTool : PFTool
         var po = parametricObject;
         if (po == null) return;
         initParameterNameStrings();
-        string s = sizeName!, b = bayName!, c = cellCountName!, a = actualBayName!;
-
-        var size = po.addParameter(DataType.Float, s, 9f);
-        size.expressions = new List<string> { c + "=" + s + "/" + b, a + "=" + s + "/" + c };
-        var bay = po.addParameter(DataType.Float, b, 3f, 0.1f, 1000f);
-        bay.expressions = new List<string> { s + "=" + b + "*" + c };
-        var cells = po.addParameter(DataType.Int, c, 3, 1, 100);
-        cells.expressions = new List<string> { a + "=" + s + "/" + c, b + "=" + a };
-        var actual = po.addParameter(DataType.Float, a, 3f, 0.1f, 1000f);
-        actual.expressions = new List<string> { s + "=" + a + "*" + c };
+        SpacingParameters.Add(po, sizeName!, bayName!, cellCountName!, actualBayName!);
         // The radial tool names no edge count and so has none.
         if (edgeCountName != null) po.addParameter(DataType.Int, edgeCountName, 10);
         po.addParameter(new PFParameter(DataType.RepeaterTool, Role.Output, "Output"));
@@ -80,18 +71,7 @@ public class RepeaterTool : PFTool
     {
         if (parametersHaveBeenPolled) return;
         base.pollControlValuesFromParmeters();
-        if (P_Size != null)
-        {
-            if (!(P_Size.val >= 0.1f)) P_Size.val = 0.1f;
-            size = P_Size.val;
-        }
-        if (P_Bay != null) bay = P_Bay.val;
-        if (P_Cells != null)
-        {
-            if (P_Cells.intval < 1) P_Cells.intval = 1;
-            cells = P_Cells.intval;
-        }
-        if (P_ActualBay != null) actualBay = P_ActualBay.val;
+        SpacingParameters.Read(P_Size, P_Bay, P_Cells, P_ActualBay, ref size, ref bay, ref cells, ref actualBay);
         if (P_EdgeCount != null) edgeCount = P_EdgeCount.intval - 1;
         if (parametricObject != null) parametricObject.bounds = new Bounds(Vector3.zero, new Vector3(size, 0.1f, 0.1f));
     }

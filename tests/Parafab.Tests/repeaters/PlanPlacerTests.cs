@@ -188,6 +188,47 @@ public class PlanPlacerTests : ModelTest
         Assert.Equal(Matrix4x4.identity, g.getLocalConsumerMatrixPerInputSocket(null!, null));
     }
 
+    private static List<GameObject> Named(string name) =>
+        Engine.Object.FindObjectsOfType<Transform>(true).Select(t => t.gameObject).Where(go => go.name == name).ToList();
+
+    [Fact]
+    public void A_build_places_the_source_s_own_scene_object_in_the_plan_s_frame_without_copying_it()
+    {
+        var (placer, g, box) = Placer(Ring, true, 6f, false);
+        box.floatValue("Trans_Y", 1f);
+
+        var container = Generate(placer, true, box)!;
+
+        var own = Assert.Single(container.transform.Cast<Transform>()).gameObject;
+        Assert.Equal("Box", own.name);
+        var marker = own.GetComponent<PFGameObject>()!;
+        Assert.Equal(box.Guid, marker.makerPO_GUID);
+        Assert.True(string.IsNullOrEmpty(marker.consumerAddress), $"the source's scene object was addressed \"{marker.consumerAddress}\"");
+        var frame = g.localPlacement_mx * box.generator!.localMatrixWithAxisRotationAndAlignment;
+        Assert.Equal(PFUtilities.GetPosition(frame), own.transform.localPosition);
+        Assert.Equal(PFUtilities.QuaternionFromMatrix(frame), own.transform.localRotation);
+        // It stays after the pass, and no other scene object of the source was left behind.
+        H.Step();
+        Assert.True(Engine.Object.IsAlive(own));
+        Assert.Single(Named("Box"));
+    }
+
+    [Fact]
+    public void A_combined_build_leaves_only_the_merged_object_named_after_the_placer()
+    {
+        var (placer, _, box) = Placer(Line, false, 4f, false);
+        placer.combineMeshes = true;
+
+        var made = Generate(placer, true, box)!;
+        H.Step();
+
+        Assert.Same(made, Assert.Single(Named("Placer")));
+        Assert.Empty(Named("Box"));
+        var mesh = made.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(box.getParameter("Output Mesh")!.meshes!.Single().mesh!.vertexCount, mesh.vertexCount);
+        Assert.Equal(4f, mesh.bounds.center.x, 3);
+    }
+
     [Fact]
     public void A_model_build_places_one_tagged_copy_of_an_extruded_box_on_the_plan()
     {
@@ -216,9 +257,9 @@ public class PlanPlacerTests : ModelTest
             Assert.All(meshes, m => Assert.Equal("_1", m.subItemAddress));
             Assert.Equal(4f, placer.bounds.center.x, 2);
             Assert.Equal(box.bounds.size.x, placer.bounds.size.x, 2);
-            var copies = M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true).Where(m => m.consumerAddress == "_1").ToList();
-            Assert.Single(copies);
-            Assert.Equal(4f, copies[0].transform.position.x, 2);
+            // The box's own scene object stands on the plan, under the placer's.
+            var placed = Assert.Single(M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true), m => m.makerPO_GUID == box.Guid && m.transform.parent?.name == placer.Name);
+            Assert.Equal(4f, placed.transform.position.x, 2);
         }
         finally
         {

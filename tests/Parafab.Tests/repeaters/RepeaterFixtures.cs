@@ -12,6 +12,7 @@ internal sealed class BoxSource : Generator3D
     public Vector3 size = Vector3.one;
     public int meshCount = 1;
     public int prototypesMade;
+    public bool collider;
 
     public override GameObject? generate(bool makeGameObjects, PFParametricObject? initiator_po, bool renderToOutputParameter)
     {
@@ -24,7 +25,9 @@ internal sealed class BoxSource : Generator3D
         po.finishMultiPFMeshAndOutput(list, true);
         if (!makeGameObjects) return null;
         prototypesMade++;
-        return po.makeGameObjectsFromPFMeshes(P_Output?.meshes, false, false);
+        var go = po.makeGameObjectsFromPFMeshes(P_Output?.meshes, false, false);
+        if (collider) go.AddComponent<BoxCollider>().size = size;
+        return go;
     }
 }
 
