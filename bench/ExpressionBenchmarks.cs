@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using NCalc;
 using PF.Lang;
 using PF.Model;
+using PF.Graph;
 
 namespace Bench;
 

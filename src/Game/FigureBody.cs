@@ -4,8 +4,9 @@ namespace Game;
 
 /// <summary>
 /// Builds the jointed figure of a player or guard below its object when it wakes: box bodies in
-/// the given colours, an optional cap, the figure's clips on the object's animator and the right
-/// arm on its hand IK. The joints are made in code, so scene files only name this component.
+/// the given colours, an optional cap, the figure's clips and joints on the object's animator and
+/// ragdoll and the right arm on its hand IK. The joints are made in code, so scene files only name
+/// this component; a copy that already has its figure is only wired to it.
 /// </summary>
 public sealed class FigureBody : Behaviour
 {
@@ -22,7 +23,25 @@ public sealed class FigureBody : Behaviour
 
     public override void Awake()
     {
-        if (transform.Find(FigureName) != null) return;
+        var root = transform.Find(FigureName) ?? Build();
+        var animator = GetComponent<Animator>();
+        if (animator != null)
+        {
+            if (animator.clips.Count == 0) FigureClips.AddTo(animator);
+            if (!Engine.Object.IsAlive(animator.root)) animator.root = root;
+        }
+        var ragdoll = GetComponent<Ragdoll>();
+        if (ragdoll != null)
+        {
+            if (!Engine.Object.IsAlive(ragdoll.root)) ragdoll.root = root;
+            ragdoll.SetJoints(Figure.RagdollShares);
+        }
+        var ik = GetComponent<HandIK>();
+        if (ik != null && ik.upperArm == null) Figure.BindArm(ik, root);
+    }
+
+    private Transform Build()
+    {
         var root = Figure.Build(transform, FigureName);
         foreach (var r in Figure.AddBodies(root, bodyMaterial))
         {
@@ -40,10 +59,6 @@ public sealed class FigureBody : Behaviour
             cap.gameObject.AddComponent<MeshFilter>().sharedMesh = PrimitiveShape.MeshFor(PrimitiveType.Cube);
             cap.gameObject.AddComponent<MeshRenderer>().sharedMaterial = hatMaterial;
         }
-
-        var animator = GetComponent<Animator>();
-        if (animator != null && animator.clips.Count == 0) FigureClips.AddTo(animator);
-        var ik = GetComponent<HandIK>();
-        if (ik != null && ik.upperArm == null) ik.BindFigure(root);
+        return root;
     }
 }

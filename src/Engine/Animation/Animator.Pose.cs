@@ -68,7 +68,7 @@ public partial class Animator
     private Binding? Bind(string path)
     {
         if (m_Bindings.TryGetValue(path, out var b) && (b == null || Object.IsAlive(b.joint))) return b;
-        var top = Object.IsAlive(root) ? root! : Figure.FindRoot(transform);
+        var top = Object.IsAlive(root) ? root! : transform;
         var joint = path.Length == 0 ? top : top.Find(path);
         if (joint == null)
         {

@@ -27,12 +27,12 @@ public class HandIK : Behaviour
     /// <summary>Also turn the hand to the target's rotation.</summary>
     public bool matchRotation;
 
-    /// <summary>Takes the arm of a <see cref="Figure"/> (right arm unless told otherwise).</summary>
-    public void BindFigure(Transform figureRoot, bool rightArm = true)
+    /// <summary>Takes the arm whose joints are at these paths below the figure root.</summary>
+    public void BindArm(Transform figureRoot, string upperArmPath, string forearmPath, string handPath)
     {
-        upperArm = figureRoot.Find(rightArm ? Figure.ArmR : Figure.ArmL);
-        forearm = figureRoot.Find(rightArm ? Figure.ForearmR : Figure.ForearmL);
-        hand = figureRoot.Find(rightArm ? Figure.HandR : Figure.HandL);
+        upperArm = figureRoot.Find(upperArmPath);
+        forearm = figureRoot.Find(forearmPath);
+        hand = figureRoot.Find(handPath);
     }
 
     public override void LateUpdate() => Solve();

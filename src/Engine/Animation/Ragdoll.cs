@@ -16,7 +16,7 @@ public class Ragdoll : Behaviour
     /// <summary>0..1: lower lets the joints sway loosely with the body's motion.</summary>
     public float muscleWeight = 1f;
 
-    /// <summary>Figure root (the object whose descendants are the joints); found below this object when unset.</summary>
+    /// <summary>Figure root (the object whose descendants are the joints); this object when unset.</summary>
     public Transform? root;
 
     /// <summary>Spring stiffness of the sway at full muscle (per second squared).</summary>
@@ -33,15 +33,8 @@ public class Ragdoll : Behaviour
     /// <summary>Forward droop of the trunk, in degrees, at pin weight 0.</summary>
     public float maxDroop = 50f;
 
-    // Figure joints and their shares of the lean and droop.
-    private static readonly (string path, float lean, float droop)[] s_Shares =
-    {
-        (Figure.Spine, 0.6f, 0.5f),
-        (Figure.Chest, 0.4f, 0.3f),
-        (Figure.Head, 0.3f, 0.4f),
-        (Figure.ArmL, 1.2f, 0.6f),
-        (Figure.ArmR, 1.2f, 0.6f),
-    };
+    // The figure's joints and their shares of the lean and droop; the figure's maker sets them.
+    private RagdollShare[] m_Shares = Array.Empty<RagdollShare>();
 
     private readonly List<JointState> m_Joints = new();
     private Transform? m_Top;
@@ -57,6 +50,14 @@ public class Ragdoll : Behaviour
 
     /// <summary>Current sway offset (world units, horizontal); zero at rest.</summary>
     public Vector3 sway => m_Sway;
+
+    /// <summary>The joints (paths below the root) that sway and droop, and by how much; they are bound again on the next frame.</summary>
+    public void SetJoints(IEnumerable<RagdollShare> shares)
+    {
+        m_Shares = shares.ToArray();
+        m_Joints.Clear();
+        m_Bound = false;
+    }
 
     public void SetWeights(float pin, float muscle)
     {
@@ -78,8 +79,8 @@ public class Ragdoll : Behaviour
     {
         if (m_Bound) return;
         m_Bound = true;
-        var top = m_Top = Object.IsAlive(root) ? root! : Figure.FindRoot(transform);
-        foreach (var (path, lean, droop) in s_Shares)
+        var top = m_Top = Object.IsAlive(root) ? root! : transform;
+        foreach (var (path, lean, droop) in m_Shares)
             if (top.Find(path) is { } j)
                 m_Joints.Add(new JointState { joint = j, lean = lean, droop = droop, basePose = j.localRotation, written = j.localRotation });
     }
@@ -144,3 +145,6 @@ public class Ragdoll : Behaviour
         return Quaternion.FromToRotation(up, (up * MathF.Cos(r) + dir * MathF.Sin(r)).normalized);
     }
 }
+
+/// <summary>A ragdoll joint by its path below the root, with its shares of the lean and of the droop.</summary>
+public readonly record struct RagdollShare(string path, float lean, float droop);

@@ -85,7 +85,7 @@ public class ShapeChanneler : Generator2D
             po.m_bounds = srcPO.m_bounds;
         }
         // A list of our own: clearing or refilling this output must not empty the source's list.
-        output.meshes = src.meshes != null ? new List<PF.Model.PFMesh>(src.meshes) : null;
+        output.meshes = src.meshes != null ? new List<PFMesh>(src.meshes) : null;
         return null;
     }
 }

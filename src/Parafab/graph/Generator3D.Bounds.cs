@@ -1,6 +1,5 @@
 using Engine;
 using PF.Graph;
-using PF.Model;
 
 namespace PF.Generators;
 

@@ -1,6 +1,6 @@
 using Engine;
 using PF.Geometry;
-using PF.Model;
+using PF.Graph;
 
 namespace PF.Generators;
 

@@ -1,7 +1,6 @@
 using Engine;
 using PF.Geometry;
 using PF.Graph;
-using PF.Model;
 using DataType = PF.Graph.PFParameter.DataType;
 using Role = PF.Graph.PFParameter.ParameterType;
 

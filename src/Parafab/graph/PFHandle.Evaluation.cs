@@ -1,5 +1,4 @@
 using Engine;
-using PF.Model;
 using DataType = PF.Graph.PFParameter.DataType;
 
 namespace PF.Graph;

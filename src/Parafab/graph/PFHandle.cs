@@ -1,6 +1,5 @@
 using Engine;
 using PF.Geometry;
-using PF.Model;
 
 namespace PF.Graph;
 
@@ -23,7 +22,7 @@ public partial class PFHandle
     public string? handleType;
     public Axis axis = Axis.Y;
     [NotStored] public PFHandleRuntimeAlias? runtimeHandle;
-    [NotStored] public PFRuntimeHandleBehavior? runtimeHandleBehavior;
+    [NotStored] public IRuntimeHandleView? runtimeHandleBehavior;
     public HandleType m_type = HandleType.Point;
     public string Name = "Handle";
     public bool exposeForRuntime;

@@ -1,5 +1,4 @@
 using Engine;
-using PF.Model;
 
 namespace PF.Graph;
 
@@ -22,7 +21,7 @@ public class PFNode
     [NotStored] public PFNode? _parentnode;
     [NotStored] public List<PFNode>? children;
     [NotStored] public PFParametricObject? _parametricObject;
-    [NotStored] public PFModel? _model;
+    [NotStored] public IPFModel? _model;
 
     public PFNode() { }
 
@@ -42,7 +41,7 @@ public class PFNode
 
     public PFParametricObject? parametricObject { get => _parametricObject; set => _parametricObject = value; }
 
-    public PFModel? model { get => _model; set => _model = value; }
+    public IPFModel? model { get => _model; set => _model = value; }
 
     public void addChild(PFNode node)
     {

@@ -1,5 +1,4 @@
 using Engine;
-using PF.Model;
 
 namespace PF.Graph;
 
@@ -163,11 +162,11 @@ public partial class PFParameter
         if (string.IsNullOrEmpty(dependsOnKey)) return;
         var parts = dependsOnKey.Split('%');
         if (parts.Length < 2) return;
-        PFModel? m;
+        IPFModel? m;
         string poGuid, pGuid;
         if (parts.Length == 3)
         {
-            m = PFModel.getModelWithGUID(parts[0]);
+            m = owner?.model?.modelWithGUID(parts[0]);
             poGuid = parts[1];
             pGuid = parts[2];
         }

@@ -1,6 +1,5 @@
 using Engine;
 using PF.Geometry;
-using PF.Model;
 
 namespace PF.Graph;
 

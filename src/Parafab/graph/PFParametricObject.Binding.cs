@@ -1,5 +1,4 @@
 using PF.Lang;
-using PF.Model;
 using DataType = PF.Graph.PFParameter.DataType;
 
 namespace PF.Graph;

@@ -1,6 +1,5 @@
 using Engine;
 using PF.Generators;
-using PF.Model;
 
 namespace PF.Graph;
 

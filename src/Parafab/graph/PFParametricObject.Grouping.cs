@@ -1,6 +1,5 @@
 using Engine;
 using PF.Generators;
-using PF.Model;
 using DataType = PF.Graph.PFParameter.DataType;
 using ParameterType = PF.Graph.PFParameter.ParameterType;
 
@@ -89,7 +88,7 @@ public partial class PFParametricObject
     /// directions, with x's key turned into p's. As p follows x one to one, m follows p as it
     /// followed x, and the other way round.
     /// </summary>
-    private static void RelateThrough(PFModel m, PFParameter p, PFParameter mp, PFParameter x, PFRelation former, bool interfaceFirst)
+    private static void RelateThrough(IPFModel m, PFParameter p, PFParameter mp, PFParameter x, PFRelation former, bool interfaceFirst)
     {
         var rel = interfaceFirst ? m.relate(p, mp) : m.relate(mp, p);
         if (rel == null) return;

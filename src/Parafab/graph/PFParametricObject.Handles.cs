@@ -1,4 +1,3 @@
-using PF.Model;
 
 namespace PF.Graph;
 

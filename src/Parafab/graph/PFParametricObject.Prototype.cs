@@ -1,5 +1,4 @@
 using Engine;
-using PF.Model;
 
 namespace PF.Graph;
 

@@ -1,6 +1,5 @@
 using Engine;
 using PF.Geometry;
-using PF.Model;
 
 namespace PF.Graph;
 
@@ -217,7 +216,7 @@ public partial class PFParametricObject
     /// with none of them still gets a material so that its meshes are not dropped.
     /// </summary>
     private Material MaterialForRecord(PFMesh rec) =>
-        rec.mat ?? pfMat?.mat ?? grouper?.pfMat?.mat ?? model?.pfMat?.mat ?? PFModel.defaultMaterial
+        rec.mat ?? pfMat?.mat ?? grouper?.pfMat?.mat ?? model?.pfMat?.mat ?? PFMaterial.defaultMaterial
         ?? (s_fallbackMaterial ??= new Material((Shader?)null) { name = "Default" });
 
     private Mesh MergeRecords(List<PFMesh> records, Matrix4x4 placement)

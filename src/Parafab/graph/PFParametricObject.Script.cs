@@ -1,6 +1,5 @@
 using PF.Geometry;
 using PF.Lang;
-using PF.Model;
 using DataType = PF.Graph.PFParameter.DataType;
 
 namespace PF.Graph;

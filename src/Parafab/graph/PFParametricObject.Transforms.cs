@@ -1,7 +1,6 @@
 using Engine;
 using PF.Generators;
 using PF.Geometry;
-using PF.Model;
 
 namespace PF.Graph;
 
@@ -47,10 +46,11 @@ public partial class PFParametricObject
         worldMatrix = ModelLocalToWorld() * l;
     }
 
-    private Matrix4x4 ModelLocalToWorld()
+    /// <summary>The model's local-to-world matrix; identity while the object has no live model in a scene.</summary>
+    public Matrix4x4 ModelLocalToWorld()
     {
         var m = model;
-        if (!Engine.Object.IsAlive(m) || m!.gameObject == null) return Matrix4x4.identity;
+        if (!Engine.Object.IsAlive(m as Engine.Object) || m!.gameObject == null) return Matrix4x4.identity;
         return m.transform.localToWorldMatrix;
     }
 

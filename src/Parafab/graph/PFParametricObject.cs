@@ -1,7 +1,6 @@
 using Engine;
 using PF.Generators;
 using PF.Geometry;
-using PF.Model;
 
 namespace PF.Graph;
 

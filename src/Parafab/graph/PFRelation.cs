@@ -1,5 +1,4 @@
 using Engine;
-using PF.Model;
 
 namespace PF.Graph;
 
@@ -51,14 +50,14 @@ public partial class PFRelation
         expression_BA = expression_BA_prev;
     }
 
-    public void setupReferencesInModel(PFModel model)
+    public void setupReferencesInModel(IPFModel model)
     {
         if (pA_guid == null || pB_guid == "") return;
         m_pA = model.getParameterByGUID(pA_guid);
         m_pB = model.getParameterByGUID(pB_guid);
     }
 
-    public void setupFullReferencesInModel(PFModel model)
+    public void setupFullReferencesInModel(IPFModel model)
     {
         if (pA_guid == null || pB_guid == "") return;
         m_pA = model.getParameterByGUID(pA_guid);

@@ -1,3 +1,4 @@
+using PF.Graph;
 namespace PF.Model;
 
 /// <summary>A fixed pool of mesh records handed out in order between resets.</summary>

@@ -64,7 +64,7 @@ public partial class PFModel
         if (han == null) return;
         var i = runtimeHandleAliases.FindIndex(a => a.handleGuid == han.Guid);
         if (i < 0) return;
-        var behaviour = runtimeHandleAliases[i].handle?.runtimeHandleBehavior;
+        var behaviour = runtimeHandleAliases[i].handle?.runtimeHandleBehavior as Component;
         if (IsAlive(behaviour)) DestroyImmediate(behaviour!.gameObject);
         runtimeHandleAliases.RemoveAt(i);
     }

@@ -9,7 +9,7 @@ namespace PF.Model;
 /// lists, its relations, its altered lists and its render list. Links inside the stored graph
 /// are GUID keys that <see cref="cleanGraph"/> turns back into references.
 /// </summary>
-public partial class PFModel : Behaviour
+public partial class PFModel : Behaviour, IPFModel
 {
     public const int RenderListSize = 10000;
     public const int RenderListLimit = 5000;
@@ -42,7 +42,7 @@ public partial class PFModel : Behaviour
     public Material? _mat;
     public PFMaterial? pfMat;
     public PFTexCoords? pfTex;
-    public static Material? defaultMaterial;
+    public static Material? defaultMaterial { get => PFMaterial.defaultMaterial; set => PFMaterial.defaultMaterial = value; }
     public static PhysicMaterial? defaultPhysicMaterial;
     public static float defaultDensity = 1f;
     public int lastProtypeID = 1;

@@ -172,8 +172,7 @@ public class FloorRepeater : RepeaterBase
         var po = parametricObject;
         if (po == null || !Engine.Object.IsAlive(terrain)) return 0f;
         var world = p;
-        var model = po.model;
-        if (Engine.Object.IsAlive(model) && model!.gameObject != null) world = model.transform.localToWorldMatrix.MultiplyPoint3x4(world);
+        world = po.ModelLocalToWorld().MultiplyPoint3x4(world);
         float y = terrain!.SampleHeight(world);
         return float.IsFinite(y) ? y : 0f;
     }

@@ -91,8 +91,7 @@ public partial class Repeater
         var terrain = po?.terrain;
         if (po == null || !Engine.Object.IsAlive(terrain)) return 0f;
         var world = po.localMatrix.MultiplyPoint3x4(pos);
-        var model = po.model;
-        if (Engine.Object.IsAlive(model) && model!.gameObject != null) world = model.transform.localToWorldMatrix.MultiplyPoint3x4(world);
+        world = po.ModelLocalToWorld().MultiplyPoint3x4(world);
         return terrain!.SampleHeight(world);
     }
 }

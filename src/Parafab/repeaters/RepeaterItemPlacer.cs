@@ -1,5 +1,6 @@
 using Engine;
 using PF.Model;
+using PF.Graph;
 
 namespace PF.Generators;
 

@@ -77,8 +77,8 @@ public sealed class ShapePassingModelTests : ModelTest
         var (g, a, _) = ChannelerOfTwo();
         var po = g.parametricObject!;
         po.getParameter("Channel")!.intval = 0;
-        var mesh = new PF.Model.PFMesh();
-        Out(a).meshes = new List<PF.Model.PFMesh> { mesh };
+        var mesh = new PF.Graph.PFMesh();
+        Out(a).meshes = new List<PF.Graph.PFMesh> { mesh };
         M.generateAllMeshes(false);
         Assert.Equal(new[] { mesh }, g.P_Output!.meshes);
         Assert.NotSame(Out(a).meshes, g.P_Output.meshes);

@@ -1,6 +1,6 @@
 using PF.Geometry;
 using PF.Lang;
-using PF.Tests.Lang;
+using Parafab.Tests.Lang;
 
 namespace Parafab.Tests.Geometry;
 
@@ -14,7 +14,7 @@ public class TurtleScriptTests
     {
         var t = new ScriptTurtle();
         var script = "mov 0 0\ndir 0\nloop 3 i\nfwd 2\nturnl 90\nendloop\nnewp\narcl 90 1 4";
-        ShapeScript.executeCodeBloc(PF.Model.Parafab.GetMathParser(), new FakeScriptObject(), ShapeScript.SplitLines(script), t);
+        ShapeScript.executeCodeBloc(PF.Graph.Parafab.GetMathParser(), new FakeScriptObject(), ShapeScript.SplitLines(script), t);
         Assert.Equal(2, t.paths.Count);
         Assert.Equal(new[] { new IntPoint(0L, 0L), new IntPoint(2000L, 0L), new IntPoint(2000L, 2000L), new IntPoint(0L, 2000L) },
             t.paths[0]);

@@ -1,7 +1,7 @@
 using PF.Geometry;
 using PF.Graph;
 using PF.Lang;
-using PF.Tests.Lang;
+using Parafab.Tests.Lang;
 using Parafab.Tests.Model;
 using static PF.Graph.PFParameter;
 

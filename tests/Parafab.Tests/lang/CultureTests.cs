@@ -1,7 +1,7 @@
 using System.Globalization;
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 public class CultureTests
 {

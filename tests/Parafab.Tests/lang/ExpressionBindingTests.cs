@@ -1,12 +1,12 @@
 using PF.Lang;
 using static PF.Lang.ExpressionBinding;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 public class ExpressionBindingTests
 {
     private const string OtherGuid = "3f2504e0-4f89-11d3-9a0c-0305e82c3301";
-    private static readonly ExpressionParser Shared = PF.Model.Parafab.GetMathParser();
+    private static readonly ExpressionParser Shared = PF.Graph.Parafab.GetMathParser();
 
     private static double Value(FakeContext c, string text) => parseMath_ValueOnly(Shared, c, text);
 

@@ -1,6 +1,6 @@
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 public class ExpressionParserTests
 {

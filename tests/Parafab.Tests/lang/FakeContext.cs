@@ -1,6 +1,6 @@
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 /// <summary>Stands in for a parametric object: its parameters, its model's GUID index and detail level, its script variables.</summary>
 internal sealed class FakeContext : IExpressionContext

@@ -1,7 +1,7 @@
 using System.Globalization;
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 /// <summary>
 /// Stands in for a parametric object running a script: typed parameters, script variables, the

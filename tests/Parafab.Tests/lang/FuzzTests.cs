@@ -1,6 +1,6 @@
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 /// <summary>Random texts must give a value or one of the documented errors, never another exception.</summary>
 public class FuzzTests

@@ -1,6 +1,6 @@
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 public class PFParserTests
 {
@@ -77,7 +77,7 @@ public class PFParserTests
     [Fact]
     public void OneSharedParser()
     {
-        Assert.Same(PF.Model.Parafab.GetMathParser(), PF.Model.Parafab.GetMathParser());
-        Assert.Equal(1, PF.Model.Parafab.GetMathParser().Evaluate("iseven(1)"));
+        Assert.Same(PF.Graph.Parafab.GetMathParser(), PF.Graph.Parafab.GetMathParser());
+        Assert.Equal(1, PF.Graph.Parafab.GetMathParser().Evaluate("iseven(1)"));
     }
 }

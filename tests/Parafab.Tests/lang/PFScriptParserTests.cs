@@ -1,13 +1,13 @@
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 public class PFScriptParserTests
 {
     private static string Draw(string script, FakeScriptObject o)
     {
         var t = new RecordingTurtle();
-        PF.Model.Parafab.scriptParser.executeCodeBloc(o, ShapeScript.SplitLines(script), t);
+        PF.Graph.Parafab.scriptParser.executeCodeBloc(o, ShapeScript.SplitLines(script), t);
         return t.ToString();
     }
 
@@ -16,8 +16,8 @@ public class PFScriptParserTests
     {
         var o = new FakeScriptObject();
         Assert.Equal("fwd(0,0) fwd(3.1415927,0)", Draw("fwd pi\nfwd PI", o));   // "pi" is a free name there
-        Assert.Equal(0, PF.Model.Parafab.scriptParser.parseMath_ValueOnly(o, "E"));
-        Assert.Equal(2.718281828459045, PF.Model.Parafab.scriptParser.parseMath_ValueOnly(o, "e"), 12);
+        Assert.Equal(0, PF.Graph.Parafab.scriptParser.parseMath_ValueOnly(o, "E"));
+        Assert.Equal(2.718281828459045, PF.Graph.Parafab.scriptParser.parseMath_ValueOnly(o, "e"), 12);
     }
 
     [Fact]

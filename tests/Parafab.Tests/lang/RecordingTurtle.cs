@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 /// <summary>Records every verb a script calls, as "verb(arg,arg,…)" with invariant numbers.</summary>
 internal sealed class RecordingTurtle : IShapeTurtle

@@ -1,11 +1,11 @@
 using Engine;
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 public class ShapeScriptTests
 {
-    private static readonly ExpressionParser Shared = PF.Model.Parafab.GetMathParser();
+    private static readonly ExpressionParser Shared = PF.Graph.Parafab.GetMathParser();
 
     private static string Draw(string script, FakeScriptObject? o = null)
     {

@@ -1,7 +1,7 @@
 using PF.Geometry;
 using PF.Lang;
 
-namespace PF.Tests.Lang;
+namespace Parafab.Tests.Lang;
 
 /// <summary>A script run on the real turtle, at the start precision of 1000 integer units per world unit.</summary>
 [Collection("Precision")]
@@ -14,7 +14,7 @@ public class ShapeScriptTurtleTests
         var o = new FakeScriptObject { DetailLevel = 0.5 };
         string script = "mov 0 0 0\nloop 4 i\nfwd side\nturnl 90\nendloop\nmov 5 0 90\narcl 180 1 8";
         o.setVar("side", 2);
-        ShapeScript.executeCodeBloc(PF.Model.Parafab.GetMathParser(), o, ShapeScript.SplitLines(script), turtle);
+        ShapeScript.executeCodeBloc(PF.Graph.Parafab.GetMathParser(), o, ShapeScript.SplitLines(script), turtle);
 
         Assert.Equal(2, turtle.paths.Count);
         Assert.Equal(new IntPoint[] { new(0, 0), new(2000, 0), new(2000, 2000), new(0, 2000), new(0, 0) }, turtle.paths[0]);

@@ -36,6 +36,23 @@ public class CleanGraphTests : ModelTest
     }
 
     [Fact]
+    public void A_source_key_naming_another_model_links_to_that_models_parameter()
+    {
+        var other = new GameObject("Other").AddComponent<PFModel>();
+        var src = Parafab.Tests.Graph.GraphBuilder.Node("Src", "Grouper");
+        other.parametricObjects.Add(src);
+        src.model = other;
+        other.cleanGraph();
+        var b = Node("B");
+        In(b).dependsOnKey = other.Guid + "%" + src.Guid + "%" + Out(src).Guid;
+
+        In(b).setupReferencesBasedOnDependsOnKey();
+
+        Assert.Same(Out(src), In(b).DependsOn);
+        Assert.Equal(new[] { In(b) }, Out(src).dependents);
+    }
+
+    [Fact]
     public void Relinking_twice_gives_the_same_graph()
     {
         var (a, b) = StoredPair((_, p) => p.Guid);

@@ -3,7 +3,7 @@ using PF.Graph;
 using PF.Model;
 using static PF.Graph.PFParameter;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Model.Runtime;
 
 /// <summary>The float field bound to a parameter and the scale figure.</summary>
 public class RuntimeBindingTests : ModelTest

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine;
+
+namespace Game;
 
 /// <summary>The clips of a <see cref="Figure"/>: "walk", "teeter", "idle", "throw" and "celebrate".</summary>
 public static class FigureClips

@@ -1,7 +1,8 @@
 using Engine;
 using PF.Model;
+using PF.Graph;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Graph;
 
 public class PFMeshTests
 {

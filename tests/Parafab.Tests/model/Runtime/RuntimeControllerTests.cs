@@ -5,7 +5,7 @@ using PF.Model;
 using Parafab.Tests.Graph;
 using static PF.Graph.PFParameter;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Model.Runtime;
 
 /// <summary>Controllers and the user-interface element: each interaction ends in the model's auto-build step.</summary>
 public class RuntimeControllerTests : ModelTest

@@ -6,7 +6,7 @@ using PF.Model;
 using Parafab.Tests.Graph;
 using static PF.Graph.PFParameter;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Model.Runtime;
 
 /// <summary>
 /// Runtime handles dragged with scripted pointer input: a camera 10 units above the model looks

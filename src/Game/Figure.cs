@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine;
+
+namespace Game;
 
 /// <summary>
 /// A simple jointed figure of transforms about 2 units tall, standing on its root's origin and
@@ -25,6 +27,23 @@ public static class Figure
     public const string LegR = "Hips/LegR";
     public const string ShinR = LegR + "/ShinR";
     public const string FootR = ShinR + "/FootR";
+
+    /// <summary>The joints a ragdoll sways and droops, with their shares of the lean and droop.</summary>
+    public static readonly RagdollShare[] RagdollShares =
+    {
+        new(Spine, 0.6f, 0.5f),
+        new(Chest, 0.4f, 0.3f),
+        new(Head, 0.3f, 0.4f),
+        new(ArmL, 1.2f, 0.6f),
+        new(ArmR, 1.2f, 0.6f),
+    };
+
+    /// <summary>Gives the hand IK the figure's arm (right arm unless told otherwise).</summary>
+    public static void BindArm(HandIK ik, Transform figureRoot, bool rightArm = true)
+    {
+        if (rightArm) ik.BindArm(figureRoot, ArmR, ForearmR, HandR);
+        else ik.BindArm(figureRoot, ArmL, ForearmL, HandL);
+    }
 
     /// <summary>Rest height of the hips above the root.</summary>
     public const float HipHeight = 1.0f;
@@ -93,16 +112,6 @@ public static class Figure
             renderers.Add(r);
         }
         return renderers;
-    }
-
-    /// <summary>
-    /// The figure root at or below an object: the object itself when it has the hips joint, else the
-    /// parent of the first "Hips" below it, else the object.
-    /// </summary>
-    public static Transform FindRoot(Transform t)
-    {
-        if (t.Find(Hips) != null) return t;
-        return t.FindDeep(Hips)?.parent ?? t;
     }
 
     /// <summary>Every joint path, parents before children.</summary>

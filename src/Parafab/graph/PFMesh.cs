@@ -1,8 +1,7 @@
 using Engine;
 using PF.Geometry;
-using PF.Graph;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>
 /// One generated mesh between generations: the engine mesh in its own frame, the matrix that

@@ -13,7 +13,7 @@ namespace PF.Model;
 /// Stored with the scene under the model's "runtimeHandles" child; <see cref="handle"/> is bound
 /// from <see cref="handleGuid"/> when the model relinks its graph.
 /// </summary>
-public partial class PFRuntimeHandleBehavior : Behaviour
+public partial class PFRuntimeHandleBehavior : Behaviour, IRuntimeHandleView
 {
     public Color normalColor = new(0.5f, 0.5f, 0.5f, 1f);
     public Color highlightColor = new(1f, 1f, 1f, 1f);
@@ -29,6 +29,7 @@ public partial class PFRuntimeHandleBehavior : Behaviour
     public bool altFunc;
     public string? handleGuid;
     [NotStored] public PFHandle? handle;
+    PFHandle? IRuntimeHandleView.handle { get => handle; set => handle = value; }
     public float han_x;
     public float han_y;
     public float han_z;
@@ -37,7 +38,7 @@ public partial class PFRuntimeHandleBehavior : Behaviour
 
     private PFParametricObject? PO => handle?.parametricObject;
 
-    private PFModel? Model => PO?.model is { } m && IsAlive(m) ? m : null;
+    private PFModel? Model => PO?.model is PFModel m && IsAlive(m) ? m : null;
 
     public override void Update()
     {
@@ -51,7 +52,7 @@ public partial class PFRuntimeHandleBehavior : Behaviour
     /// <summary>The object's frame in world space: where its handle points are given.</summary>
     public static Matrix4x4 ContextOf(PFParametricObject po)
     {
-        var m = IsAlive(po.model) && po.model!.gameObject != null ? po.model.transform.localToWorldMatrix : Matrix4x4.identity;
+        var m = po.ModelLocalToWorld();
         var g = po.generator;
         // The display matrix is rebuilt from the generator's current local matrix, which a poll may
         // have changed since it was last set; a stale one would not cancel against it below.

@@ -1,6 +1,7 @@
+using Engine;
 using Engine.Tests.Core;
 
-namespace Engine.Tests.Animation;
+namespace Game.Tests;
 
 public class AnimatorTests : WorldTest
 {

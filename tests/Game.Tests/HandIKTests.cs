@@ -1,6 +1,7 @@
+using Engine;
 using Engine.Tests.Core;
 
-namespace Engine.Tests.Animation;
+namespace Game.Tests;
 
 public class HandIKTests : WorldTest
 {
@@ -18,7 +19,7 @@ public class HandIKTests : WorldTest
         target.SetParent(go.transform, false);
         target.position = targetPosition;
         var ik = go.AddComponent<HandIK>();
-        ik.BindFigure(figure);
+        Figure.BindArm(ik, figure);
         ik.target = target;
         return (ik, figure, target);
     }
@@ -75,7 +76,7 @@ public class HandIKTests : WorldTest
         Assert.Equal(rest, hand.position);
 
         ik.weight = 1f;
-        Object.Destroy(target.gameObject);
+        Engine.Object.Destroy(target.gameObject);
         H.Step();                  // destroyed at the end of this frame
         foreach (var path in new[] { Figure.ArmR, Figure.ForearmR }) figure.Find(path)!.localRotation = Quaternion.identity;
         H.Step();

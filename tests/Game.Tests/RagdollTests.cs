@@ -1,6 +1,7 @@
+using Engine;
 using Engine.Tests.Core;
 
-namespace Engine.Tests.Animation;
+namespace Game.Tests;
 
 public class RagdollTests : WorldTest
 {
@@ -15,7 +16,9 @@ public class RagdollTests : WorldTest
         var go = new GameObject("Guard");
         var figure = Figure.Build(go.transform);
         var mover = go.AddComponent<Mover>();
-        var ragdoll = go.AddComponent<Ragdoll>();     // finds the figure below its object
+        var ragdoll = go.AddComponent<Ragdoll>();
+        ragdoll.root = figure;
+        ragdoll.SetJoints(Figure.RagdollShares);
         ragdoll.SetWeights(pin, muscle);
         return (ragdoll, mover, figure);
     }
@@ -35,7 +38,7 @@ public class RagdollTests : WorldTest
             H.Step();
             max = MathF.Max(max, Quaternion.Angle(settled, spine.localRotation));
         }
-        Object.Destroy(mover.gameObject);
+        Engine.Object.Destroy(mover.gameObject);
         H.Step();
         return max;
     }
@@ -77,6 +80,7 @@ public class RagdollTests : WorldTest
     {
         var (ragdoll, _, figure) = MakeGuard(0.4f, 1f);
         var anim = figure.parent!.gameObject.AddComponent<Animator>();
+        anim.root = figure;
         FigureClips.AddTo(anim);
         anim.Play(FigureClips.Teeter);
         var spine = figure.Find(Figure.Spine)!;

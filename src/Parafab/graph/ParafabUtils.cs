@@ -1,8 +1,7 @@
 using Engine;
 using PF.Geometry;
-using PF.Graph;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>Static helpers: marked scene objects, generator lookup by type name, GUID keys and small conversions.</summary>
 public static class ParafabUtils
@@ -150,5 +149,4 @@ public static class ParafabUtils
         return pts;
     }
 
-    public static PFModel[] getAllModels() => Engine.Object.FindObjectsOfType<PFModel>(true);
 }

@@ -2,7 +2,7 @@ using Engine;
 using PF.Generators;
 using PF.Lang;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>The package's main class: version, the one shared expression parser, the older script interpreter and custom node discovery.</summary>
 public static class Parafab

@@ -1,7 +1,6 @@
 using Engine;
-using PF.Graph;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>Matrix decomposition, GUID exchange, node-rectangle and object-copy helpers.</summary>
 public class PFUtilities

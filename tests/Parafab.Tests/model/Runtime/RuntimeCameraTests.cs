@@ -2,7 +2,7 @@ using Engine;
 using PF.Model;
 using Input = Engine.Input;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Model.Runtime;
 
 /// <summary>The orbit cameras driven by scripted pointer, touch and key input on a 1280 × 720 screen.</summary>
 [Collection("Engine")]

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>The material record that models and objects carry for their generated parts; density 0 means unset.</summary>
 public class PFMaterial
@@ -10,4 +10,7 @@ public class PFMaterial
     public float density;
     public float price;
     public bool showPhysicsDefaults;
+
+    /// <summary>The fallback for objects whose model has no material; the model's own static of that name is this one.</summary>
+    public static Material? defaultMaterial;
 }

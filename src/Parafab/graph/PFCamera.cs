@@ -1,6 +1,6 @@
 using Engine;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>The stored orbit of an object's thumbnail camera around its target.</summary>
 public class PFCamera

@@ -2,7 +2,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using PF.Generators;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>
 /// The one table of generator classes, built once from this assembly: every concrete class in

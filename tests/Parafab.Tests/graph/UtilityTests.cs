@@ -3,7 +3,7 @@ using PF.Generators;
 using PF.Graph;
 using PF.Model;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Graph;
 
 public class UtilityTests
 {

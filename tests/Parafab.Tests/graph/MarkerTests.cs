@@ -1,8 +1,9 @@
 using Engine;
 using PF.Graph;
 using PF.Model;
+using Parafab.Tests.Model;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Graph;
 
 public class MarkerTests : ModelTest
 {
@@ -73,12 +74,12 @@ public class MarkerTests : ModelTest
     public void Custom_nodes_are_discovered_outside_play_only()
     {
         H.playing = true;
-        PF.Model.Parafab.customNodeNames = null;
-        PF.Model.Parafab.discoverThirdPartyNodes();
-        Assert.Null(PF.Model.Parafab.customNodeNames);
+        PF.Graph.Parafab.customNodeNames = null;
+        PF.Graph.Parafab.discoverThirdPartyNodes();
+        Assert.Null(PF.Graph.Parafab.customNodeNames);
         H.playing = false;
-        PF.Model.Parafab.discoverThirdPartyNodes();
-        Assert.Equal(new[] { "CustomNode", "FreeCurve3D", "PhysicsRope", "Replicant", "WinWall" }, PF.Model.Parafab.customNodeNames);
-        Assert.Equal(1.05f, PF.Model.Parafab.Version);
+        PF.Graph.Parafab.discoverThirdPartyNodes();
+        Assert.Equal(new[] { "CustomNode", "FreeCurve3D", "PhysicsRope", "Replicant", "WinWall" }, PF.Graph.Parafab.customNodeNames);
+        Assert.Equal(1.05f, PF.Graph.Parafab.Version);
     }
 }

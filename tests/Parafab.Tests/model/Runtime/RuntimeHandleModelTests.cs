@@ -3,7 +3,7 @@ using PF.Geometry;
 using PF.Graph;
 using PF.Model;
 
-namespace Parafab.Tests.Model;
+namespace Parafab.Tests.Model.Runtime;
 
 /// <summary>What a runtime handle asks of its model: regeneration, the build on release and the four events.</summary>
 public class RuntimeHandleModelTests : RuntimeHandleTest

@@ -1,7 +1,6 @@
 using Engine;
-using PF.Graph;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>Marker of a template scene object whose component kinds generated objects receive.</summary>
 public class PFPrototype : Behaviour

@@ -1,9 +1,8 @@
 using Engine;
 using PF.Generators;
 using PF.Geometry;
-using PF.Graph;
 
-namespace PF.Model;
+namespace PF.Graph;
 
 /// <summary>
 /// The marker on every generated scene object: names the parametric object that made it and,
@@ -15,7 +14,7 @@ public class PFGameObject : Behaviour
     public string? makerPO_GUID;
     public string? _consumerAddress;
     [NotStored] public CycleList<Transform>? _ancestry;
-    [NotStored] public PFModel? _model;
+    [NotStored] public IPFModel? _model;
     [NotStored] public PFParametricObject? _parametricObject;
     public Matrix4x4 consumerMatrix;
     public float volume;
@@ -24,11 +23,11 @@ public class PFGameObject : Behaviour
     public CycleList<Transform> ancestry => _ancestry ??= ParafabUtils.getTransformAncestry(gameObject);
 
     /// <summary>The model component on the topmost ancestor reached (at most 24 up).</summary>
-    public PFModel? model
+    public IPFModel? model
     {
         get
         {
-            if (_model == null && ancestry.Count > 0) _model = ancestry[^1].GetComponent<PFModel>();
+            if (_model == null && ancestry.Count > 0) _model = ancestry[^1].GetComponent<IPFModel>();
             return _model;
         }
         set => _model = value;
