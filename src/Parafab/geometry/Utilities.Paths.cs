@@ -5,10 +5,13 @@ namespace PF.Geometry;
 public static partial class Utilities
 {
     /// <summary>Absolute area in world units.</summary>
-    public static float pathArea(List<IntPoint> path)
+    public static float pathArea(List<IntPoint> path) => (float)Math.Abs(signedPathArea(path));
+
+    /// <summary>Signed area in world units: positive for counter-clockwise paths.</summary>
+    public static double signedPathArea(List<IntPoint>? path)
     {
-        float p = IntPointPrecision;
-        return MathF.Abs((float)Clipper.Area(path) / (p * p));
+        double p = IntPointPrecision;
+        return Clipper.Area(path) / (p * p);
     }
 
     /// <summary>Centre of the set's integer bounds; (0, 0) for no set.</summary>

@@ -75,12 +75,23 @@ public partial class PFParametricObject
         }
     }
 
-    /// <summary>Caches the own values, applies the given ones and has the generator read them.</summary>
+    /// <summary>
+    /// Caches the own values, applies the given ones and has the generator read them, also when it
+    /// has read them once in this pass already (it would otherwise generate with the old ones).
+    /// </summary>
     public void cacheAndSetParameters(List<PFParameter> list)
     {
         cacheParameterValues();
         foreach (var p in list) rippleValueFromParameter(p);
-        m_generator?.pollControlValuesFromParmeters();
+        repollControlValues();
+    }
+
+    /// <summary>Has the generator read the control values again now, past its once-per-pass guard.</summary>
+    public void repollControlValues()
+    {
+        if (m_generator == null) return;
+        m_generator.parametersHaveBeenPolled = false;
+        m_generator.pollControlValuesFromParmeters();
     }
 
     /// <summary>Ripples the cached values back and restores the cached bounds.</summary>
