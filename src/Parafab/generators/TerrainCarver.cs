@@ -134,9 +134,7 @@ public abstract class TerrainCarver : Mesher, ITerrainer
         var terrain = po?.terrain;
         if (po == null || !Engine.Object.IsAlive(terrain)) return Matrix4x4.identity;
         var toTerrain = Matrix4x4.Translate(-terrain!.GetPosition());
-        var m = po.localMatrix;
-        var model = po.model;
-        if (Engine.Object.IsAlive(model) && model!.gameObject != null) m = model.transform.localToWorldMatrix * m;
+        var m = po.ModelLocalToWorld() * po.localMatrix;
         float det = m.determinant;
         return float.IsFinite(det) && det != 0f ? toTerrain * m : toTerrain;
     }

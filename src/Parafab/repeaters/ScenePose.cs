@@ -1,5 +1,5 @@
 using Engine;
-using PF.Model;
+using PF.Graph;
 
 namespace PF.Generators;
 
