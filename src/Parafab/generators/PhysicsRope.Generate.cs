@@ -48,7 +48,7 @@ public partial class PhysicsRope
             result.name = po.Name;
             place(result, M);
             result.AddComponent<MeshFilter>().sharedMesh = ropeMesh;
-            var anchor = isPhysical ? buildAnchorSource(initiator_po, renderToOutputParameter, result) : null;
+            var anchor = buildAnchorSource(initiator_po, renderToOutputParameter, result);
             rigidbodyA = anchor;
             bool skinned = isPhysical && catenaryPointsEvenSpacing is { Length: >= 2 } && makeSegments(result, catenaryPointsEvenSpacing, anchor);
             if (!skinned) result.AddComponent<MeshRenderer>().sharedMaterial = po_mat;
@@ -60,19 +60,21 @@ public partial class PhysicsRope
     }
 
     /// <summary>
-    /// The body of this build to hang from: the "RigidBody A" source, when it asks for a body, is
-    /// built now (once per pass) and its tree kept under the rope, so the rope's first joint holds
-    /// on to a body that lives as long as the rope. None when there is no such source or body.
+    /// The body of this build to hang from. The "RigidBody A" source feeds the rope, so the build
+    /// makes no tree for it: it is built now (once per pass) and kept under the rope, where it
+    /// shows as in the preview and lives as long as the rope's first joint that holds on to it.
+    /// None when there is no source or it asks for no body.
     /// </summary>
     private Rigidbody? buildAnchorSource(PFParametricObject? initiator_po, bool renderToOutputParameter, GameObject rope)
     {
         var src = P_RigidbodyA?.dependsOn?.parent;
-        if (src == null || ReferenceEquals(src, parametricObject) || !src.isRigidbody) return null;
+        if (src == null || ReferenceEquals(src, parametricObject)) return null;
         bool visited = src.model?.visitedPOs?.Contains(src) ?? false;
         // A source already generated in this pass made its scene objects with this pass's flag.
         var go = visited ? src.lastGameObjectCreated : src.generateOutputNow(true, initiator_po, renderToOutputParameter, false);
         if (!Engine.Object.IsAlive(go)) return null;
         if (go!.transform.parent == null) go.transform.SetParent(rope.transform, true);
+        if (!src.isRigidbody) return null;
         return go.GetComponent<Rigidbody>() ?? go.GetComponentInChildren<Rigidbody>();
     }
 

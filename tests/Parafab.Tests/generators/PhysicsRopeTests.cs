@@ -114,6 +114,7 @@ public sealed class PhysicsRopeTests : ModelTest
         {
             p.getParameter("Point 1")!.vector3 = new Vector3(0f, 13.3f, 0f);
             p.getParameter("Point 2")!.vector3 = Vector3.zero;
+            p.floatValue("Trans_X", 3f);
         });
         Build();
 
@@ -122,6 +123,8 @@ public sealed class PhysicsRopeTests : ModelTest
         var segs = rope.GetComponentsInChildren<Rigidbody>();
         Assert.Equal(Enumerable.Range(0, 14).Select(i => "seg_" + i), segs.Select(s => s.gameObject.name));
         Assert.Equal(rope.transform, segs[0].transform.parent);
+        // The built rope stands where its preview is drawn: at the object's placement.
+        Assert.True(Vector3.Distance(new Vector3(3f, 13.3f, 0f), segs[0].transform.position) < 1e-4f, $"{segs[0].transform.position}");
         for (int i = 1; i < 14; i++) Assert.Equal(segs[i - 1].transform, segs[i].transform.parent);
         Assert.All(segs, s => Assert.Null(s.GetComponent<PFGameObject>()));
 
@@ -213,6 +216,19 @@ public sealed class PhysicsRopeTests : ModelTest
         Assert.NotSame(first, joint.connectedBody);
         Assert.Contains(joint.connectedBody!, M.generatedGameObjects!.GetComponentsInChildren<Rigidbody>());
         Assert.Equal(box.Guid, joint.connectedBody!.GetComponent<PFGameObject>()!.makerPO_GUID);
+    }
+
+    [Fact]
+    public void A_source_without_a_body_is_built_under_the_rope_and_the_rope_hangs_from_the_world()
+    {
+        var (po, _) = Rope();
+        var box = Anchor(po);
+        box.isRigidbody = false;
+        Build();
+
+        var rope = BuiltRope(po);
+        Assert.Contains(rope.GetComponentsInChildren<PFGameObject>(), m => m.makerPO_GUID == box.Guid);
+        Assert.Null(rope.GetComponentInChildren<ConfigurableJoint>()!.connectedBody);
     }
 
     [Fact]
