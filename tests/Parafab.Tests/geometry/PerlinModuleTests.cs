@@ -1,7 +1,7 @@
 using Engine;
 using PF.Geometry;
 
-namespace Parafab.Tests.geometry;
+namespace Parafab.Tests.Geometry;
 
 public class PerlinModuleTests
 {
