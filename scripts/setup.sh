@@ -1,4 +1,5 @@
-# Shared set-up for ./play and ./test: installs what a fresh Debian machine lacks, then builds.
+# Shared set-up for ./play and ./test: installs what a fresh Debian machine lacks (g++ and libnoise-dev
+# for the noise shim, which the project build compiles).
 # Sourced, not run.
 
 need_packages=(libpotrace0 libnoise0 libnoise-dev g++ xvfb xauth)
@@ -23,24 +24,8 @@ require_dotnet() {
   fi
 }
 
-# The coherent-noise shim is compiled here so that the managed build can copy it next to the program.
-build_native() {
-  local src=src/Parafab/native out=.build/native
-  mkdir -p "$out"
-  shopt -s nullglob
-  local files=("$src"/*.cpp)
-  shopt -u nullglob
-  [ ${#files[@]} -eq 0 ] && return 0
-  local lib="$out/libpfnoise.so"
-  if [ ! -f "$lib" ] || [ -n "$(find "$src" -newer "$lib" -name '*.cpp' -o -newer "$lib" -name '*.h' 2>/dev/null)" ]; then
-    echo "Compiling the noise shim"
-    g++ -O2 -shared -fPIC -std=c++17 -I/usr/include/libnoise -o "$lib" "${files[@]}" -lnoise || return 1
-  fi
-}
-
 setup_all() {
   install_missing_packages || { echo "Could not install the Debian packages." >&2; return 1; }
   require_dotnet || return 1
   export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
-  build_native || { echo "Could not compile the native shim." >&2; return 1; }
 }

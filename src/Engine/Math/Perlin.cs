@@ -39,9 +39,15 @@ internal static class Perlin
         }
     }
 
+    // Gradient noise is zero on its lattice points, so whole-unit inputs (where repeater items often
+    // sit) would all read 0.5; shifting the lattice off the whole units keeps them varied.
+    private const float LatticeOffsetX = 0.4142136f, LatticeOffsetY = 0.7320508f;
+
     public static float Noise2(float x, float y)
     {
         if (!float.IsFinite(x) || !float.IsFinite(y)) return 0.5f;
+        x += LatticeOffsetX;
+        y += LatticeOffsetY;
         int xi = (int)MathF.Floor(x) & 255, yi = (int)MathF.Floor(y) & 255;
         float xf = x - MathF.Floor(x), yf = y - MathF.Floor(y);
         float u = Fade(xf), v = Fade(yf);
