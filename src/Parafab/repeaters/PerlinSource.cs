@@ -13,9 +13,22 @@ public delegate double PerlinSampler(double x, double y, double z, PerlinSetting
 /// <summary>Where the replicator's heights take their coherent noise from.</summary>
 public static class PerlinSource
 {
-    /// <summary>Stands in until the coherent-noise module is wired here: every sample is 0.</summary>
+    /// <summary>A silent source whose every sample is 0, for tests that isolate the other height terms.</summary>
     public static double UnwiredPerlin(double x, double y, double z, PerlinSettings settings) => 0.0;
 
+    /// <summary>The coherent-noise module with the given settings; the module keeps its own seed of 0.</summary>
+    public static double Libnoise(double x, double y, double z, PerlinSettings settings)
+    {
+        var module = new PF.Geometry.PerlinModule
+        {
+            Frequency = settings.frequency,
+            Lacunarity = settings.lacunarity,
+            OctaveCount = settings.octaveCount,
+            Persistence = settings.persistence,
+        };
+        return module.GetValue(x, y, z);
+    }
+
     /// <summary>The sampler new replicators use.</summary>
-    public static PerlinSampler Default => UnwiredPerlin;
+    public static PerlinSampler Default => Libnoise;
 }
