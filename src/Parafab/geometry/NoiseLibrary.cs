@@ -13,7 +13,7 @@ internal enum NoiseStatus
 
 /// <summary>The settings block the shim reads; its layout matches the shim's struct.</summary>
 [StructLayout(LayoutKind.Sequential)]
-internal struct PerlinSettings
+internal struct NativePerlinSettings
 {
     public double Frequency;
     public double Lacunarity;
@@ -35,9 +35,9 @@ internal sealed unsafe class NoiseLibrary
     private static readonly Lazy<NoiseLibrary> s_Default = new(() =>
         Open(Path.Combine(Path.GetDirectoryName(typeof(NoiseLibrary).Assembly.Location) ?? AppContext.BaseDirectory, FileName)));
 
-    private readonly delegate* unmanaged<PerlinSettings*, double*, double*, int, int> m_Perlin;
+    private readonly delegate* unmanaged<NativePerlinSettings*, double*, double*, int, int> m_Perlin;
 
-    private NoiseLibrary(delegate* unmanaged<PerlinSettings*, double*, double*, int, int> perlin) => m_Perlin = perlin;
+    private NoiseLibrary(delegate* unmanaged<NativePerlinSettings*, double*, double*, int, int> perlin) => m_Perlin = perlin;
 
     internal static NoiseLibrary Default => s_Default.Value;
 
@@ -51,7 +51,7 @@ internal sealed unsafe class NoiseLibrary
         {
             var handle = NativeLibrary.Load(path);
             if (NativeLibrary.TryGetExport(handle, "pfnoise_perlin", out var entry))
-                return new NoiseLibrary((delegate* unmanaged<PerlinSettings*, double*, double*, int, int>)entry);
+                return new NoiseLibrary((delegate* unmanaged<NativePerlinSettings*, double*, double*, int, int>)entry);
             reason = $"{path} lacks the function pfnoise_perlin";
         }
         // The loader's message names what is missing, often libnoise.so.0 itself.
@@ -61,7 +61,7 @@ internal sealed unsafe class NoiseLibrary
     }
 
     /// <summary>Evaluates n = values.Length points (x, y, z triples). Unavailable counts as a failure.</summary>
-    internal NoiseStatus Perlin(in PerlinSettings settings, ReadOnlySpan<double> xyz, Span<double> values)
+    internal NoiseStatus Perlin(in NativePerlinSettings settings, ReadOnlySpan<double> xyz, Span<double> values)
     {
         if (m_Perlin == null) return NoiseStatus.Failed;
         if (xyz.Length < values.Length * 3L) return NoiseStatus.InvalidParameter;

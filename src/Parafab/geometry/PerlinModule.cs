@@ -85,7 +85,7 @@ public sealed class PerlinModule
     private void Evaluate(ReadOnlySpan<double> xyz, Span<double> values)
     {
         var library = Library;
-        var settings = new PerlinSettings
+        var settings = new NativePerlinSettings
         {
             Frequency = Frequency, Lacunarity = Lacunarity, Persistence = Persistence,
             Octaves = m_OctaveCount, Seed = Seed, Quality = Quality,

@@ -70,7 +70,7 @@ public class PerlinModuleTests
     [InlineData(6, -1)]
     public void TheShimRefusesWhatTheWrapperWouldHaveClamped(int octaves, int quality)
     {
-        var settings = new PerlinSettings { Frequency = 1, Lacunarity = 2, Persistence = 0.5, Octaves = octaves, Quality = quality };
+        var settings = new NativePerlinSettings { Frequency = 1, Lacunarity = 2, Persistence = 0.5, Octaves = octaves, Quality = quality };
         var values = new double[1];
         Assert.Equal(NoiseStatus.InvalidParameter, NoiseLibrary.Default.Perlin(settings, new double[] { 0.5, 0.25, 0 }, values));
     }
