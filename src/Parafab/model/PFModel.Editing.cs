@@ -120,7 +120,11 @@ public partial class PFModel
         po.grouper?.Groupees.Remove(po);
         removeParametricObject(po);
         foreach (var h in po.handles)
+        {
             if (indexedHandles.TryGetValue(h.Guid, out var ih) && ReferenceEquals(ih, h)) indexedHandles.Remove(h.Guid);
+            // A run-time handle left behind would still drag the deleted object's values.
+            removeHandleRuntimeAlias(h);
+        }
         selectedPOs?.Remove(po);
     }
 
@@ -177,33 +181,72 @@ public partial class PFModel
         }
         foreach (var po in doomed) deletePO(po);
         selectedPOs?.Clear();
+        renderThumbnails("deleteSelectedPOs", true);
+    }
+
+    /// <summary>Deletes the selection together with everything upstream of each selected object.</summary>
+    public void deleteSelectedPOsAndInputs()
+    {
+        foreach (var po in (selectedPOs ?? new List<PFParametricObject>()).ToArray())
+        {
+            deselectPO(po);
+            selectConnected(po);
+        }
+        deleteSelectedPOs();
+    }
+
+    public void duplicateSelectedPOs() => Log.Info("Duplicate : " + traversalIsLocked);
+
+    /// <summary>
+    /// Puts a new shape distributor between the output and its consumers: it reads the output,
+    /// and every consumer (and the new input, when given) reads the distributor instead.
+    /// </summary>
+    public void insertShapeDistributor(PFParameter? src_p, PFParameter? new_input_p)
+    {
+        if (src_p == null)
+        {
+            Log.Warning("insertShapeDistributor: no source parameter");
+            return;
+        }
+        var d = createNode("ShapeDistributor", true, null, 0f, 0f);
+        if (d == null) return;
+        var dIn = d.getPreferredInputParameter();
+        var dOut = d.generator?.getPreferredOutputParameter();
+        dIn?.makeDependentOn(src_p);
+        if (PFParametricObject.OwnerOf(src_p) is { } srcPO)
+            d.rect = new Rect(srcPO.rect.x + 250f, srcPO.rect.y, srcPO.rect.width, srcPO.rect.height);
+        if (new_input_p != null)
+        {
+            new_input_p.shapeState = src_p.shapeState;
+            new_input_p.makeDependentOn(dOut);
+        }
+        foreach (var dep in src_p.dependents.ToArray())
+            if (dep != null && !ReferenceEquals(dep, dIn)) dep.makeDependentOn(dOut);
+        setAltered(d);
+        if (new_input_p != null && PFParametricObject.OwnerOf(new_input_p) is { } inputPO) setAltered(inputPO);
     }
 
     /// <summary>
     /// Gives copied objects, their parameters, shape parameters and handles new GUIDs, then
-    /// rewrites grouper keys, source keys and relations through the old-to-new table.
+    /// rewrites grouper keys, child parameters, source keys and relations through the complete
+    /// old-to-new table, so the list order does not matter.
     /// </summary>
     public Dictionary<string, string> reassignGuids(List<PFParametricObject> poList, List<PFRelation>? relList)
     {
         var table = new Dictionary<string, string>();
+        var issued = new HashSet<string>();
         string Renew(string old)
         {
             var n = PFParameter.NewGuid();
             table[old] = n;
+            issued.Add(n);
             return n;
         }
 
         foreach (var po in poList)
         {
             po.Guid = Renew(po.Guid);
-            if (!string.IsNullOrEmpty(po.grouperKey) && table.TryGetValue(po.grouperKey, out var g)) po.grouperKey = g;
-            foreach (var p in po.parameters)
-            {
-                p.Guid = Renew(p.Guid);
-                if (p._parameters != null)
-                    foreach (var c in p._parameters)
-                        if (table.TryGetValue(c.Guid, out var cg)) c.Guid = cg;
-            }
+            foreach (var p in po.parameters) p.Guid = Renew(p.Guid);
             if (po.shapes != null)
                 foreach (var s in po.shapes)
                 {
@@ -214,6 +257,18 @@ public partial class PFModel
                 }
             // Pasted handles need their own identity, or they would bind to the originals' run-time handles.
             foreach (var h in po.handles) h.Guid = Renew(h.Guid);
+        }
+        foreach (var po in poList)
+        {
+            // A grouper outside the list keeps its key: the copy joins the original group.
+            if (!string.IsNullOrEmpty(po.grouperKey) && table.TryGetValue(po.grouperKey, out var g)) po.grouperKey = g;
+            foreach (var p in po.parameters)
+                if (p._parameters != null)
+                    foreach (var c in p._parameters)
+                    {
+                        if (c == null || issued.Contains(c.Guid)) continue;   // one of the copy's own, renewed above
+                        c.Guid = table.TryGetValue(c.Guid, out var cg) ? cg : Renew(c.Guid);
+                    }
         }
         foreach (var po in poList) po.remapGuids(table);
         if (relList != null)

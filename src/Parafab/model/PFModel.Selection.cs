@@ -9,6 +9,7 @@ public partial class PFModel
     [NotStored] public PFParametricObject? m_mostRecentlySelectedPO;
     [NotStored] public PFParametricObject? cycleSelectedPO;
     [NotStored] public List<PFParametricObject>? m_activeFreeCurves;
+    [NotStored] public bool traversalIsLocked;
 
     /// <summary>The object selected before the most recent one.</summary>
     public PFParametricObject? recentlySelectedPO { get => m_recentlySelectedPO; set => m_recentlySelectedPO = value; }
@@ -40,6 +41,30 @@ public partial class PFModel
         if (po == null) return;
         selectedPOs?.Remove(po);
         activeFreeCurves.Remove(po);
+    }
+
+    public void deselectAll()
+    {
+        selectedPOs?.Clear();
+        clearActiveFreeCurves();
+    }
+
+    /// <summary>
+    /// Selects the object and, through its inputs, everything upstream of it; inputs named
+    /// "External" lead out of the graph and are not followed.
+    /// </summary>
+    public void selectConnected(PFParametricObject? po)
+    {
+        if (po == null || isSelected(po)) return;
+        selectPO(po);
+        foreach (var p in po.getAllInputParameters(false).ToArray())
+        {
+            if (p.m_ptype != PFParameter.ParameterType.Input || (p.m_name?.Contains("External", StringComparison.Ordinal) ?? false)) continue;
+            foreach (var d in p.dependents.ToArray())
+                if (d != null && (d.m_ptype == PFParameter.ParameterType.Output || d.m_type is PFParameter.DataType.Spline or PFParameter.DataType.Mesh or PFParameter.DataType.Curve3D))
+                    selectConnected(PFParametricObject.OwnerOf(d));
+            if (p.dependsOn != null) selectConnected(PFParametricObject.OwnerOf(p.dependsOn));
+        }
     }
 
     /// <summary>The active 2D free curves drop their selected points; the list empties.</summary>
