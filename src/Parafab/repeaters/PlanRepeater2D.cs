@@ -141,7 +141,7 @@ public class PlanRepeater2D : Repeater2D
         }
 
         output.polyTree = null;
-        PFShape.thickenAndOffset(output, copies.accumulator);
+        if (cornerSrc_p != null || cellSrc_p != null || nodeSrc_p != null) PFShape.thickenAndOffset(output, copies.accumulator);
         placeOutput(copies.accumulator);
         deriveStatsETC(output);
         return null;
