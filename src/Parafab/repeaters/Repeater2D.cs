@@ -49,9 +49,15 @@ public class Repeater2D : Generator2D, IShape
 
     protected static void addOutputAndRotation(PFParametricObject po)
     {
-        po.addParameter(new PFParameter(DataType.Spline, Role.Output, "Output Shape"));
-        po.addParameter(DataType.Float, Role.GeometryControl, "Progressive Rotation", 0f, -360f, 360f);
+        addOutput(po);
+        addProgressiveRotation(po);
     }
+
+    protected static PFParameter addOutput(PFParametricObject po) =>
+        po.addParameter(new PFParameter(DataType.Spline, Role.Output, "Output Shape"));
+
+    protected static PFParameter addProgressiveRotation(PFParametricObject po) =>
+        po.addParameter(DataType.Float, Role.GeometryControl, "Progressive Rotation", 0f, -360f, 360f);
 
     public override void pollInputParmetersAndSetUpLocalReferences()
     {
@@ -131,40 +137,31 @@ public class Repeater2D : Generator2D, IShape
 
     /// <summary>
     /// The shared generation: node copies 0..nodeLast, cell copies 0..cellCount−1, each placed by
-    /// <paramref name="place"/>, merged into the output and placed by the local matrix. Without
-    /// sources the output is emptied; without a tool (<paramref name="hasTool"/> false) it keeps
-    /// what it held. The sources' paths are only read.
+    /// <paramref name="place"/> (with its path list reversed where <paramref name="reversesPathOrder"/>
+    /// says so), merged into the output and placed by the local matrix. Without sources the output
+    /// is emptied; without a tool (<paramref name="hasTool"/> false) it keeps what it held. The
+    /// sources' paths are only read.
     /// </summary>
-    protected void generateCopies(bool hasTool, int nodeLast, int cellCount, bool nodeUsesTree, Func<RepeaterItem, int, Matrix4x4> place)
+    protected void generateCopies(bool hasTool, int nodeLast, int cellCount, bool nodeUsesTree,
+        Func<RepeaterItem, int, Matrix4x4> place, Func<RepeaterItem, int, bool>? reversesPathOrder = null)
     {
         var po = parametricObject;
         var output = P_Output;
         if (po == null || output == null) return;
         bool nodeDirect = P_Node?.dependsOn != null;
-        if (!nodeDirect && !(P_Cell != null && cellSrc_p != null))
-        {
-            output.paths = null;
-            output.polyTree = null;
-            return;
-        }
+        if (emptyOutputWithoutSources(nodeDirect || (P_Cell != null && cellSrc_p != null))) return;
         if (!hasTool) return;
         preGenerate();
-        var nodeAcc = new PFParameter(DataType.Spline, Role.Output, "nodeAccumulator") { parent = po };
-        var cellAcc = new PFParameter(DataType.Spline, Role.Output, "cellAccumulator") { parent = po };
 
-        if (nodeDirect)
-        {
-            P_Node!.polyTree = null;
-            PFShape.thickenAndOffset(P_Node, P_Node.dependsOn);
-        }
-        if (P_Cell?.dependsOn != null && cellSrc_p != null)
-        {
-            P_Cell.polyTree = null;
-            PFShape.thickenAndOffset(P_Cell, P_Cell.dependsOn);
-        }
+        if (nodeDirect) refillInput(P_Node, P_Node!.dependsOn);
+        if (P_Cell?.dependsOn != null && cellSrc_p != null) refillInput(P_Cell, P_Cell.dependsOn);
 
-        if (nodeSrc_p != null && P_Node != null) Copies(P_Node, nodeAcc, nodeUsesTree, RepeaterItem.Node, nodeLast + 1, place);
-        if (cellSrc_p != null && P_Cell != null) Copies(P_Cell, cellAcc, true, RepeaterItem.Cell, cellCount, place);
+        var nodeAcc = nodeSrc_p != null && P_Node != null
+            ? Copies(po, "nodeAccumulator", P_Node, nodeUsesTree, RepeaterItem.Node, nodeLast + 1, place, reversesPathOrder)
+            : Scratch(po, "nodeAccumulator");
+        var cellAcc = cellSrc_p != null && P_Cell != null
+            ? Copies(po, "cellAccumulator", P_Cell, true, RepeaterItem.Cell, cellCount, place, reversesPathOrder)
+            : Scratch(po, "cellAccumulator");
 
         output.polyTree = null;
         bool cellsGave = cellSrc_p != null && (cellAcc.hasPaths || cellAcc.polyTree != null);
@@ -180,47 +177,58 @@ public class Repeater2D : Generator2D, IShape
             output.polyTree = tree;
             PFShape.thickenAndOffset(output, output);
         }
+        placeOutput(nodeAcc);
+    }
 
+    /// <summary>Empties the output when there is nothing to copy; true when it did.</summary>
+    protected bool emptyOutputWithoutSources(bool anySource)
+    {
+        if (anySource || P_Output == null) return false;
+        P_Output.paths = null;
+        P_Output.polyTree = null;
+        return true;
+    }
+
+    /// <summary>Refills an input from its source through the input's own offset settings.</summary>
+    protected static void refillInput(PFParameter? input, PFParameter? source)
+    {
+        if (input == null || source == null) return;
+        input.polyTree = null;
+        PFShape.thickenAndOffset(input, source);
+    }
+
+    /// <summary>
+    /// The last step: a merged output is mapped by the local matrix in place; otherwise the
+    /// accumulator's plain paths, mapped, become the output's paths (unmapped, its control paths).
+    /// </summary>
+    protected void placeOutput(PFParameter acc)
+    {
+        var output = P_Output;
+        if (output == null) return;
         if (output.polyTree != null) transformPolyTree(output.polyTree, localMatrix);
-        else if (nodeAcc.hasPaths)
+        else if (acc.hasPaths)
         {
-            output.paths = transformPaths(nodeAcc.paths, localMatrix);
-            output.transformedControlPaths = nodeAcc.paths;
+            output.paths = transformPaths(acc.paths, localMatrix);
+            output.transformedControlPaths = acc.paths;
         }
         calculateBounds();
     }
 
+    private static PFParameter Scratch(PFParametricObject po, string name) =>
+        new(DataType.Spline, Role.Output, name) { parent = po };
+
     private static List<List<IntPoint>>? MergeablePaths(PFParameter acc) =>
         acc.polyTree != null ? Utilities.cleanPaths(Clipper.PolyTreeToPaths(acc.polyTree), 10) : acc.paths;
 
-    private static void Copies(PFParameter input, PFParameter acc, bool useTree, RepeaterItem kind, int count, Func<RepeaterItem, int, Matrix4x4> place)
+    private static PFParameter Copies(PFParametricObject po, string name, PFParameter input, bool useTree, RepeaterItem kind, int count,
+        Func<RepeaterItem, int, Matrix4x4> place, Func<RepeaterItem, int, bool>? reversesPathOrder)
     {
-        Clipper? clipper = null;
-        List<List<IntPoint>>? shape;
-        if (useTree && input.polyTree != null)
-        {
-            shape = Utilities.cleanPaths(Clipper.PolyTreeToPaths(input.polyTree), 10);
-            clipper = new Clipper(true);
-        }
-        else
-        {
-            // A closed input keeps its offset result only as a tree; its contours still serve as plain copies.
-            shape = input.hasPaths ? clonePaths(input.paths)
-                : input.polyTree != null ? Utilities.cleanPaths(Clipper.PolyTreeToPaths(input.polyTree), 10) : null;
-            acc.paths = new List<List<IntPoint>>();
-        }
-        if (shape == null || shape.Count == 0) return;
-        for (int i = 0; i < count; i++)
-        {
-            var copy = transformPaths(shape, place(kind, i));
-            if (copy == null) continue;
-            if (clipper != null) clipper.AddPaths(copy, PolyType.ptSubject, true);
-            else acc.paths!.AddRange(copy);
-        }
-        if (clipper == null) return;
-        var tree = new PolyTree();
-        clipper.Execute(ClipType.ctDifference, tree, PolyFillType.pftNonZero, PolyFillType.pftNonZero);
-        acc.polyTree = tree;
+        var copies = new ShapeCopies(po, name, useTree && input.polyTree != null);
+        var shape = ShapeCopies.ShapeOf(input, useTree);
+        if (shape == null || shape.Count == 0) return copies.accumulator;
+        for (int i = 0; i < count; i++) copies.Add(shape, place(kind, i), reversesPathOrder?.Invoke(kind, i) ?? false);
+        copies.Merge();
+        return copies.accumulator;
     }
 
     /// <summary>Where an item of the given kind and indices is placed; the base places nothing.</summary>

@@ -34,8 +34,11 @@ public static class RepeaterJitter
         Quaternion.Euler(Centred(n, amount.x) * 1.5f, Centred(n, amount.y), Centred(n, amount.z));
 
     /// <summary>One axis of the scale: n·m + s/2 when the amount m reaches the scale s, else s + n·m − m/2.</summary>
-    public static float ScaleAxis(float n, float amount, float scale) =>
-        amount >= scale ? n * amount + scale / 2f : scale + n * amount - amount / 2f;
+    public static float ScaleAxis(float n, float amount, float scale) => ScaleAxis(n, amount, scale, scale);
+
+    /// <summary>As the plain law, but growing from a start value (a mirrored copy's negated scale) while the amount is judged against the own scale.</summary>
+    public static float ScaleAxis(float n, float amount, float scale, float start) =>
+        amount >= scale ? n * amount + start / 2f : start + n * amount - amount / 2f;
 
     public static Vector3 Scale(float n, Vector3 amount, Vector3 scale) =>
         new(ScaleAxis(n, amount.x, scale.x), ScaleAxis(n, amount.y, scale.y), ScaleAxis(n, amount.z, scale.z));
