@@ -336,6 +336,18 @@ public class PlanRepeaterTests : ModelTest
     }
 
     [Fact]
+    public void A_plan_source_that_has_emptied_leaves_the_output_as_it_was()
+    {
+        var r = NewRig(new() { Square }, closed: true);
+        Run(r);
+        var before = Output(r);
+        r.plan.getParameter("Output Shape")!.paths = new List<List<IntPoint>>();
+        Assert.Null(Run(r, makeGameObjects: true));
+        Assert.Same(before, Output(r));
+        Assert.Empty(r.rep.getParameter("Plan")!.paths!);
+    }
+
+    [Fact]
     public void A_broken_plan_clears_the_plan_its_source_and_the_output()
     {
         var r = NewRig(new() { Square }, closed: true);
