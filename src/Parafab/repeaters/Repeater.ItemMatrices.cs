@@ -51,7 +51,7 @@ public partial class Repeater
         float nS = Noise(kind, js, u, v, bayU, bayV, translation: false);
 
         if (jt is { } t) pos += RepeaterJitter.CentredOffset(nT, t.Amount);
-        pos.y += TerrainHeightAt(pos);
+        pos.y += ObjectTerrain.HeightUnder(parametricObject, pos);
 
         var rot = Quaternion.identity;
         if (jr is { } r && !(kind == RepeaterItem.Node && float.IsNaN(nR)))
@@ -82,16 +82,5 @@ public partial class Repeater
             RepeaterItem.SpanV => noise.Noise(bayU * u * ps, bayV * v * ps),
             _ => noise.Noise(u * ps, v * ps),
         };
-    }
-
-    /// <summary>The height of the object's terrain under the item, sampled at its world point.</summary>
-    private float TerrainHeightAt(Vector3 pos)
-    {
-        var po = parametricObject;
-        var terrain = po?.terrain;
-        if (po == null || !Engine.Object.IsAlive(terrain)) return 0f;
-        var world = po.localMatrix.MultiplyPoint3x4(pos);
-        world = po.ModelLocalToWorld().MultiplyPoint3x4(world);
-        return terrain!.SampleHeight(world);
     }
 }
