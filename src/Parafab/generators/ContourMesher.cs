@@ -46,16 +46,8 @@ public abstract class ContourMesher : MesherExtruded
         P_Section = po.getParameter("Section");
     }
 
-    /// <summary>
-    /// The input takes the source's open or closed state, as every mesher input does: a profile
-    /// read as closed would be filled into a region by the shared shape step and lose its steps.
-    /// </summary>
-    public override void connectionMadeWith(PFParameter to_p, PFParameter from_p)
-    {
-        base.connectionMadeWith(to_p, from_p);
-        var po = parametricObject;
-        if (po != null && from_p != null) adoptShapeSettings(po, to_p, from_p);
-    }
+    // A profile read as closed would be filled into a region by the shared shape step and lose its steps.
+    protected override bool adoptsShapeOnConnection => true;
 
     public override PFParameter? getPreferredInputParameter() => P_Section ?? parametricObject?.getParameter("Section");
 
@@ -154,12 +146,7 @@ public abstract class ContourMesher : MesherExtruded
     {
         var po = parametricObject;
         if (po == null || !po.isActive) return null;
-        var output = getPreferredOutputParameter();
-        if (output != null)
-        {
-            output.meshes = new List<PFMesh>();
-            output.mesh = null;
-        }
+        emptyOutputMeshes();
         pf_meshes = new List<PFMesh>();
         preGenerate();
 
@@ -185,20 +172,6 @@ public abstract class ContourMesher : MesherExtruded
         var ring0 = Pather.segmentPaths(planPaths, seglen, true);
         contourPaths = new List<List<IntPoint>>(ring0);
         return (ring0, secPaths[0], seglen);
-    }
-
-    /// <summary>
-    /// Wraps the one mesh in the object's record, hands it to the output and sets the bounds; the
-    /// scene objects when asked for.
-    /// </summary>
-    protected GameObject? outputMesh(Mesh mesh, bool makeGameObjects, bool renderToOutputParameter)
-    {
-        var po = parametricObject!;
-        pf_meshes = new List<PFMesh> { record(mesh, Matrix4x4.identity, null, "") };
-        po.finishMultiPFMeshAndOutput(pf_meshes, renderToOutputParameter);
-        setBoundaryFromPFMeshes(pf_meshes);
-        // A mesh of points alone has nothing to collide with: it is shown without a collider.
-        return makeGameObjects ? po.makeGameObjectsFromPFMeshes(pf_meshes, false, mesh.triangles.Length > 0) : null;
     }
 
     /// <summary>Planar texture coordinates over the vertices' bounds, scaled and shifted by the object's settings.</summary>

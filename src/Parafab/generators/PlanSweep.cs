@@ -23,20 +23,10 @@ public partial class PlanSweep : MesherExtruded
         if (po == null) return;
         po.addSplineParameter("Plan");
         po.addSplineParameter("Section");
-        po.addParameter(new PFParameter(DataType.Mesh, PFParameter.ParameterType.Input, "End Cap Mesh"));
-        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Material"));
-        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Top Cap Material"));
-        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "End Cap Material"));
-        po.addParameter(DataType.Bool, "Top Cap", true);
-        po.addParameter(DataType.Bool, "Bottom Cap", true);
-        po.addParameter(DataType.Float, "Lip Top", 0f, 0f, 1000f);
-        po.addParameter(DataType.Float, "Lip Bottom", 0f, 0f, 1000f);
-        po.addParameter(DataType.Float, "Lip Edge", 0f, 0f, 1000f);
-        po.addParameter(DataType.Bool, "End Cap A", false);
-        po.addParameter(DataType.Bool, "End Cap B", false);
+        addSweepParameters(po);
         po.addParameter(DataType.Bool, "Auto Bevel Ends", true);
         base.init_parametricObject();
-        po.addHandle("depth", HandleType.Point, "0", "depth", "0", "depth=han_y");
+        addDepthHandle(po);
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()
