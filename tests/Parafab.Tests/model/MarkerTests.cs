@@ -78,7 +78,7 @@ public class MarkerTests : ModelTest
         Assert.Null(PF.Model.Parafab.customNodeNames);
         H.playing = false;
         PF.Model.Parafab.discoverThirdPartyNodes();
-        Assert.Equal(new[] { "BuildingExtruder", "CustomNode", "FreeCurve3D", "PhysicsRope", "Replicant", "WinWall" }, PF.Model.Parafab.customNodeNames);
+        Assert.Equal(new[] { "BuildingExtruder", "CurveSweeper3", "CustomNode", "FreeCurve3D", "Lofter", "PhysicsRope", "Replicant", "WinWall" }, PF.Model.Parafab.customNodeNames);
         Assert.Equal(1.05f, PF.Model.Parafab.Version);
     }
 }
