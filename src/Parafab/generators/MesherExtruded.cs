@@ -1,3 +1,4 @@
+using Engine;
 using PF.Geometry;
 using PF.Graph;
 using DataType = PF.Graph.PFParameter.DataType;
@@ -42,6 +43,12 @@ public class MesherExtruded : Mesher
         po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Material"));
         po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Top Cap Material"));
         po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "End Cap Material"));
+        addCapAndLipSwitches(po);
+    }
+
+    /// <summary>The two cap switches, the three lip values and the two end-cap switches.</summary>
+    protected static void addCapAndLipSwitches(PFParametricObject po)
+    {
         po.addParameter(DataType.Bool, "Top Cap", true);
         po.addParameter(DataType.Bool, "Bottom Cap", true);
         po.addParameter(DataType.Float, "Lip Top", 0f, 0f, 1000f);
@@ -49,6 +56,28 @@ public class MesherExtruded : Mesher
         po.addParameter(DataType.Float, "Lip Edge", 0f, 0f, 1000f);
         po.addParameter(DataType.Bool, "End Cap A", false);
         po.addParameter(DataType.Bool, "End Cap B", false);
+    }
+
+    /// <summary>
+    /// The consumer frame of a plan-and-section sweep: the plan's source lies flat (mirrored when
+    /// flipped); the section's stands on the section handle, or at the end cap of an open plan;
+    /// an end-cap mesh sits on the end-cap handle. The plan is tried first, then the section.
+    /// </summary>
+    protected Matrix4x4 sectionSweepConsumerMatrix(PFParametricObject input_po, PFParameter? section_p, PFParametricObject? sectionSrc_po)
+    {
+        var flat = Quaternion.Euler(90f, 0f, 0f);
+        var mirror = new Vector3(-1f, 1f, 1f);
+        if (planSrc_po != null && ReferenceEquals(input_po, planSrc_po))
+            return Matrix4x4.TRS(Vector3.zero, flat, P_Plan?.flipX == true ? mirror : Vector3.one);
+        if (sectionSrc_po != null && ReferenceEquals(input_po, sectionSrc_po))
+        {
+            if (section_p?.flipX == true) return sectionHandleTransform * Matrix4x4.TRS(Vector3.zero, flat, mirror);
+            if (P_Plan?.shapeState == ShapeState.Open) return endCapHandleTransform;
+            return sectionHandleTransform * Matrix4x4.Rotate(flat);
+        }
+        var capSrc = P_EndCapMesh?.dependsOn?.parent;
+        if (capSrc != null && ReferenceEquals(input_po, capSrc)) return endCapHandleTransform;
+        return Matrix4x4.identity;
     }
 
     /// <summary>The point handle by which the user drags the "depth" value up and down.</summary>

@@ -99,24 +99,6 @@ public partial class PlanSweep : MesherExtruded
 
     public override PFParameter? getPreferredInputParameter() => P_Section ?? parametricObject?.getParameter("Section");
 
-    /// <summary>
-    /// The plan lies flat (mirrored when flipped); the section stands on the section handle, or at
-    /// the end cap of an open plan; an end-cap mesh sits on the end-cap handle.
-    /// </summary>
-    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p)
-    {
-        var flat = Quaternion.Euler(90f, 0f, 0f);
-        var mirror = new Vector3(-1f, 1f, 1f);
-        if (planSrc_po != null && ReferenceEquals(input_po, planSrc_po))
-            return Matrix4x4.TRS(Vector3.zero, flat, P_Plan?.flipX == true ? mirror : Vector3.one);
-        if (sectionSrc_po != null && ReferenceEquals(input_po, sectionSrc_po))
-        {
-            if (P_Section?.flipX == true) return sectionHandleTransform * Matrix4x4.TRS(Vector3.zero, flat, mirror);
-            if (P_Plan?.shapeState != ShapeState.Open) return sectionHandleTransform * Matrix4x4.Rotate(flat);
-            return endCapHandleTransform;
-        }
-        var capSrc = P_EndCapMesh?.dependsOn?.parent;
-        if (capSrc != null && ReferenceEquals(input_po, capSrc)) return endCapHandleTransform;
-        return Matrix4x4.identity;
-    }
+    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p) =>
+        sectionSweepConsumerMatrix(input_po, P_Section, sectionSrc_po);
 }

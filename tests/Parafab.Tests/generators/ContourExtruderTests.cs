@@ -187,16 +187,7 @@ public class ContourExtruderTests : ModelTest
         var go = M.generatedGameObjects!.transform.GetChild(0).gameObject;
         Assert.Equal(new Vector3(2f, 1f, 2f), go.GetComponent<BoxCollider>()!.size);
         Assert.NotNull(go.GetComponent<Rigidbody>());
-
-        var ground = new GameObject("Ground");
-        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        go.transform.position = new Vector3(0f, 3f, 0f);
-        H.Step(240);
-        float rested = go.transform.position.y;
-        Assert.InRange(rested, -0.05f, 0.05f);
-        H.Step(60);
-        Assert.Equal(rested, go.transform.position.y, 2);
+        AssertFallsAndRests(H, go);
     }
 
     [Fact]

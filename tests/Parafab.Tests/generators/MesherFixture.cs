@@ -130,6 +130,20 @@ internal static class MesherFixture
         return 0;
     }
 
+    /// <summary>Drops the built object from 3 units onto a ground box at 0 and checks that it comes to rest there.</summary>
+    public static void AssertFallsAndRests(HeadlessHarness h, GameObject go)
+    {
+        var ground = new GameObject("Ground");
+        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        go.transform.position = new Vector3(0f, 3f, 0f);
+        h.Step(240);
+        float rested = go.transform.position.y;
+        Assert.InRange(rested, -0.05f, 0.05f);
+        h.Step(60);
+        Assert.Equal(rested, go.transform.position.y, 2);
+    }
+
     public static List<List<IntPoint>> DeepCopy(List<List<IntPoint>>? set) =>
         set == null ? new() : set.Select(p => new List<IntPoint>(p)).ToList();
 }
