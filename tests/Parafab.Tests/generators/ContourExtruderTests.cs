@@ -128,6 +128,17 @@ public class ContourExtruderTests : ModelTest
     }
 
     [Fact]
+    public void Profile_of_one_point_caps_the_plan_flat_at_its_base()
+    {
+        var (_, g, _, _) = Contour<ContourExtruder>(4, (0, 0));
+        var m = Generate(g);
+        Assert.Equal(4, m.vertexCount);
+        Assert.Equal(2, m.triangles.Length / 3);
+        Assert.All(m.vertices, v => Assert.Equal(0f, v.y));
+        Assert.Single(g.contourPaths);
+    }
+
+    [Fact]
     public void Outward_step_outputs_nothing_and_says_so_once()
     {
         var (po, g, _, _) = Contour<ContourExtruder>(4, (0, 0), (0, 1), (1, 2));
