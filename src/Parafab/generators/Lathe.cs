@@ -54,13 +54,7 @@ public partial class Lathe : MesherExtruded
         po.addParameter(DataType.Bool, "Faceted", false);
         po.addParameter(DataType.Bool, "ContinuousU", true);
         base.init_parametricObject();
-        po.addParameter(DataType.Bool, "Top Cap", true);
-        po.addParameter(DataType.Bool, "Bottom Cap", true);
-        po.addParameter(DataType.Float, "Lip Top", 0f, 0f, 1000f);
-        po.addParameter(DataType.Float, "Lip Bottom", 0f, 0f, 1000f);
-        po.addParameter(DataType.Float, "Lip Edge", 0f, 0f, 1000f);
-        po.addParameter(DataType.Bool, "End Cap A", false);
-        po.addParameter(DataType.Bool, "End Cap B", false);
+        addCapAndLipSwitches(po);
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()

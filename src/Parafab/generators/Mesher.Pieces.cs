@@ -120,6 +120,20 @@ public partial class Mesher
         return r;
     }
 
+    /// <summary>
+    /// Wraps the one mesh in the object's record, hands it to the output and sets the bounds; the
+    /// scene objects when asked for.
+    /// </summary>
+    protected GameObject? outputMesh(Mesh mesh, bool makeGameObjects, bool renderToOutputParameter)
+    {
+        var po = parametricObject!;
+        pf_meshes = new List<PFMesh> { record(mesh, Matrix4x4.identity, null, "") };
+        po.finishMultiPFMeshAndOutput(pf_meshes, renderToOutputParameter);
+        setBoundaryFromPFMeshes(pf_meshes);
+        // A mesh of points alone has nothing to collide with: it is shown without a collider.
+        return makeGameObjects ? po.makeGameObjectsFromPFMeshes(pf_meshes, false, mesh.triangles.Length > 0) : null;
+    }
+
     /// <summary>Caps and end caps of a rigid body's object carry no collider wish.</summary>
     protected bool capCollider => !(parametricObject?.isRigidbody ?? false);
 

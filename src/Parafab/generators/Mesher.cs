@@ -172,6 +172,15 @@ public partial class Mesher : Generator3D, IMeshGenerator
         o.meshes = new List<PFMesh>();
     }
 
+    /// <summary>Empties the output's mesh list and single mesh, so a failed pass leaves no stale mesh downstream.</summary>
+    protected void emptyOutputMeshes()
+    {
+        var o = getPreferredOutputParameter();
+        if (o == null) return;
+        o.meshes = new List<PFMesh>();
+        o.mesh = null;
+    }
+
     /// <summary>
     /// The consumer frame of a generator whose plan lies flat: the plan's source turned 90° about
     /// X, other inputs the other way; the identity while no plan is connected.

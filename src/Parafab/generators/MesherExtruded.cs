@@ -1,3 +1,5 @@
+using Engine;
+using PF.Geometry;
 using PF.Graph;
 using DataType = PF.Graph.PFParameter.DataType;
 
@@ -30,6 +32,57 @@ public class MesherExtruded : Mesher
         po.addParameter(DataType.Bool, "Backfaces", false);
         base.init_parametricObject();
     }
+
+    /// <summary>
+    /// The end-cap mesh, material, cap, lip and end-cap inputs of a section sweep, in the order
+    /// that sweeps add them after their path and section inputs.
+    /// </summary>
+    protected static void addSweepParameters(PFParametricObject po)
+    {
+        po.addParameter(new PFParameter(DataType.Mesh, PFParameter.ParameterType.Input, "End Cap Mesh"));
+        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Material"));
+        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Top Cap Material"));
+        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "End Cap Material"));
+        addCapAndLipSwitches(po);
+    }
+
+    /// <summary>The two cap switches, the three lip values and the two end-cap switches.</summary>
+    protected static void addCapAndLipSwitches(PFParametricObject po)
+    {
+        po.addParameter(DataType.Bool, "Top Cap", true);
+        po.addParameter(DataType.Bool, "Bottom Cap", true);
+        po.addParameter(DataType.Float, "Lip Top", 0f, 0f, 1000f);
+        po.addParameter(DataType.Float, "Lip Bottom", 0f, 0f, 1000f);
+        po.addParameter(DataType.Float, "Lip Edge", 0f, 0f, 1000f);
+        po.addParameter(DataType.Bool, "End Cap A", false);
+        po.addParameter(DataType.Bool, "End Cap B", false);
+    }
+
+    /// <summary>
+    /// The consumer frame of a plan-and-section sweep: the plan's source lies flat (mirrored when
+    /// flipped); the section's stands on the section handle, or at the end cap of an open plan;
+    /// an end-cap mesh sits on the end-cap handle. The plan is tried first, then the section.
+    /// </summary>
+    protected Matrix4x4 sectionSweepConsumerMatrix(PFParametricObject input_po, PFParameter? section_p, PFParametricObject? sectionSrc_po)
+    {
+        var flat = Quaternion.Euler(90f, 0f, 0f);
+        var mirror = new Vector3(-1f, 1f, 1f);
+        if (planSrc_po != null && ReferenceEquals(input_po, planSrc_po))
+            return Matrix4x4.TRS(Vector3.zero, flat, P_Plan?.flipX == true ? mirror : Vector3.one);
+        if (sectionSrc_po != null && ReferenceEquals(input_po, sectionSrc_po))
+        {
+            if (section_p?.flipX == true) return sectionHandleTransform * Matrix4x4.TRS(Vector3.zero, flat, mirror);
+            if (P_Plan?.shapeState == ShapeState.Open) return endCapHandleTransform;
+            return sectionHandleTransform * Matrix4x4.Rotate(flat);
+        }
+        var capSrc = P_EndCapMesh?.dependsOn?.parent;
+        if (capSrc != null && ReferenceEquals(input_po, capSrc)) return endCapHandleTransform;
+        return Matrix4x4.identity;
+    }
+
+    /// <summary>The point handle by which the user drags the "depth" value up and down.</summary>
+    protected static void addDepthHandle(PFParametricObject po) =>
+        po.addHandle("depth", HandleType.Point, "0", "depth", "0", "depth=han_y");
 
     public override void pollInputParmetersAndSetUpLocalReferences()
     {
@@ -75,6 +128,16 @@ public class MesherExtruded : Mesher
             lipTop = 0f;
             lipBottom = 0f;
         }
+    }
+
+    /// <summary>Whether an input takes its new source's open or closed state and break angles on every connection.</summary>
+    protected virtual bool adoptsShapeOnConnection => false;
+
+    public override void connectionMadeWith(PFParameter to_p, PFParameter from_p)
+    {
+        base.connectionMadeWith(to_p, from_p);
+        var po = parametricObject;
+        if (adoptsShapeOnConnection && po != null && from_p != null) adoptShapeSettings(po, to_p, from_p);
     }
 
     /// <summary>

@@ -23,20 +23,10 @@ public partial class PlanSweep : MesherExtruded
         if (po == null) return;
         po.addSplineParameter("Plan");
         po.addSplineParameter("Section");
-        po.addParameter(new PFParameter(DataType.Mesh, PFParameter.ParameterType.Input, "End Cap Mesh"));
-        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Material"));
-        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "Top Cap Material"));
-        po.addParameter(new PFParameter(DataType.MaterialTool, PFParameter.ParameterType.Input, "End Cap Material"));
-        po.addParameter(DataType.Bool, "Top Cap", true);
-        po.addParameter(DataType.Bool, "Bottom Cap", true);
-        po.addParameter(DataType.Float, "Lip Top", 0f, 0f, 1000f);
-        po.addParameter(DataType.Float, "Lip Bottom", 0f, 0f, 1000f);
-        po.addParameter(DataType.Float, "Lip Edge", 0f, 0f, 1000f);
-        po.addParameter(DataType.Bool, "End Cap A", false);
-        po.addParameter(DataType.Bool, "End Cap B", false);
+        addSweepParameters(po);
         po.addParameter(DataType.Bool, "Auto Bevel Ends", true);
         base.init_parametricObject();
-        po.addHandle("depth", HandleType.Point, "0", "depth", "0", "depth=han_y");
+        addDepthHandle(po);
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()
@@ -109,24 +99,6 @@ public partial class PlanSweep : MesherExtruded
 
     public override PFParameter? getPreferredInputParameter() => P_Section ?? parametricObject?.getParameter("Section");
 
-    /// <summary>
-    /// The plan lies flat (mirrored when flipped); the section stands on the section handle, or at
-    /// the end cap of an open plan; an end-cap mesh sits on the end-cap handle.
-    /// </summary>
-    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p)
-    {
-        var flat = Quaternion.Euler(90f, 0f, 0f);
-        var mirror = new Vector3(-1f, 1f, 1f);
-        if (planSrc_po != null && ReferenceEquals(input_po, planSrc_po))
-            return Matrix4x4.TRS(Vector3.zero, flat, P_Plan?.flipX == true ? mirror : Vector3.one);
-        if (sectionSrc_po != null && ReferenceEquals(input_po, sectionSrc_po))
-        {
-            if (P_Section?.flipX == true) return sectionHandleTransform * Matrix4x4.TRS(Vector3.zero, flat, mirror);
-            if (P_Plan?.shapeState != ShapeState.Open) return sectionHandleTransform * Matrix4x4.Rotate(flat);
-            return endCapHandleTransform;
-        }
-        var capSrc = P_EndCapMesh?.dependsOn?.parent;
-        if (capSrc != null && ReferenceEquals(input_po, capSrc)) return endCapHandleTransform;
-        return Matrix4x4.identity;
-    }
+    public override Matrix4x4 getLocalConsumerMatrixPerInputSocket(PFParametricObject input_po, PFParameter? input_p) =>
+        sectionSweepConsumerMatrix(input_po, P_Section, sectionSrc_po);
 }

@@ -224,16 +224,7 @@ public sealed class ExtrudeTests : IDisposable
         var box = go.GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(4f, 2f, 4f), box.size);
         Assert.NotNull(go.GetComponent<Rigidbody>());
-
-        var ground = new GameObject("Ground");
-        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        go.transform.position = new Vector3(0f, 3f, 0f);
-        H.Step(240);
-        float rested = go.transform.position.y;
-        Assert.InRange(rested, -0.05f, 0.05f);
-        H.Step(60);
-        Assert.Equal(rested, go.transform.position.y, 2);
+        AssertFallsAndRests(H, go);
     }
 
     [Fact]

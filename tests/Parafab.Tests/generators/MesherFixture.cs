@@ -57,11 +57,27 @@ internal static class MesherFixture
         return (po, g);
     }
 
+    /// <summary>A path through the points in world units.</summary>
+    public static List<IntPoint> Path(params (double x, double y)[] pts) =>
+        pts.Select(p => new IntPoint((long)Math.Round(p.x * 1000), (long)Math.Round(p.y * 1000))).ToList();
+
     /// <summary>An open section parameter owned by the object.</summary>
-    public static PFParameter Section(PFParametricObject po, params (double x, double y)[] pts)
+    public static PFParameter Section(PFParametricObject po, params (double x, double y)[] pts) =>
+        new(DataType.Shape, "Section") { parent = po, shapeState = ShapeState.Open, paths = new() { Path(pts) } };
+
+    /// <summary>Every edge of the triangles (as an ordered vertex pair) with the number of triangles sharing it.</summary>
+    public static Dictionary<(int, int), int> EdgeUse(Mesh m)
     {
-        var path = pts.Select(p => new IntPoint((long)(p.x * 1000), (long)(p.y * 1000))).ToList();
-        return new PFParameter(DataType.Shape, "Section") { parent = po, shapeState = ShapeState.Open, paths = new() { path } };
+        var use = new Dictionary<(int, int), int>();
+        var t = m.triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = t[i + k], b = t[i + (k + 1) % 3];
+                var key = a < b ? (a, b) : (b, a);
+                use[key] = use.GetValueOrDefault(key) + 1;
+            }
+        return use;
     }
 
     /// <summary>Fills the mesher's plan with the tree (closed) or the plain paths.</summary>
@@ -112,6 +128,20 @@ internal static class MesherFixture
             if (MathF.Abs(n.y) > 1e-6f) return n.y > 0 ? 1 : -1;
         }
         return 0;
+    }
+
+    /// <summary>Drops the built object from 3 units onto a ground box at 0 and checks that it comes to rest there.</summary>
+    public static void AssertFallsAndRests(HeadlessHarness h, GameObject go)
+    {
+        var ground = new GameObject("Ground");
+        ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        go.transform.position = new Vector3(0f, 3f, 0f);
+        h.Step(240);
+        float rested = go.transform.position.y;
+        Assert.InRange(rested, -0.05f, 0.05f);
+        h.Step(60);
+        Assert.Equal(rested, go.transform.position.y, 2);
     }
 
     public static List<List<IntPoint>> DeepCopy(List<List<IntPoint>>? set) =>

@@ -49,8 +49,7 @@ public sealed class PlanSweepTests : IDisposable
 
     private static (PFParametricObject po, PFParameter output) OpenPath(string name, params (double x, double y)[] pts)
     {
-        var path = pts.Select(p => new IntPoint((long)(p.x * 1000), (long)(p.y * 1000))).ToList();
-        return Source(name, null, new() { path }, closed: false);
+        return Source(name, null, new() { Path(pts) }, closed: false);
     }
 
     private List<Mesh> DrawnMeshes(PFParametricObject maker) =>
