@@ -33,10 +33,15 @@ public sealed class ShapePointOperatorTests : ModelTest
     private static List<IntPoint> Ints(params (float x, float y)[] v) => v.Select(p => Utilities.Vec2_2_IntPt(new Vector2(p.x, p.y))).ToList();
 
     [Fact]
-    public void All_four_are_created_by_type_name_with_their_parameters()
+    public void All_four_are_created_by_type_name_new_or_stored_with_their_parameters()
     {
         foreach (var type in new[] { "ShapeNoiser", "ShapeSlicer", "ShapeSegmentor", "ShapeConnector" })
+        {
             Assert.Equal("PF.Generators." + type, M.addParametricObject(type, false, null).generator!.GetType().FullName);
+            var stored = new PFParametricObject(type, "Stored");
+            stored.instantiateGenerator();
+            Assert.Equal("PF.Generators." + type, stored.generator?.GetType().FullName);
+        }
 
         var noiser = M.addParametricObject("ShapeNoiser", false, null);
         Assert.Equal(new object[] { 5f, 2, 1f, 0.5f, 1.5f, 0f, 0f },
