@@ -12,14 +12,6 @@ namespace Parafab.Tests.Generators;
 /// </summary>
 public sealed class FreeCurveTests : ModelTest
 {
-    private PFParametricObject Curve(ShapeState state, params CurveControlPoint2D[] points)
-    {
-        var po = M.addParametricObject("FreeCurve", false, null);
-        po.curve = points.ToList();
-        po.generator!.P_Output!.shapeState = state;
-        return po;
-    }
-
     private static CurveControlPoint2D Corner(float x, float y) => new(x, y);
 
     private static CurveControlPoint2D Bezier(float x, float y, float hx, float hy) =>
@@ -37,7 +29,7 @@ public sealed class FreeCurveTests : ModelTest
     [InlineData(ShapeState.Closed, true)]
     public void Corner_points_give_their_positions_and_a_closed_curve_returns_to_the_first(ShapeState state, bool closes)
     {
-        var po = Curve(state, Corner(0, 0), Corner(2, 0), Corner(2, 1));
+        var po = CurveOf(state, Corner(0, 0), Corner(2, 0), Corner(2, 1));
         string before = Snapshot(po);
 
         M.generateAllMeshes(false);
@@ -53,7 +45,7 @@ public sealed class FreeCurveTests : ModelTest
     [InlineData(0.5f, 9)]
     public void A_bezier_segment_is_sampled_on_the_curve_from_end_to_end(float detail, int count)
     {
-        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
+        var po = CurveOf(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
         M.segmentReductionFactor = detail;
         string before = Snapshot(po);
 
@@ -70,7 +62,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void Consecutive_bezier_segments_share_their_joint_once()
     {
-        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1), Bezier(8, 0, 1, 1));
+        var po = CurveOf(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1), Bezier(8, 0, 1, 1));
         M.generateAllMeshes(false);
         var path = OutputPath(po);
         Assert.Equal(33, path.Count);
@@ -83,7 +75,7 @@ public sealed class FreeCurveTests : ModelTest
     [InlineData(20, 20)]
     public void Segs_is_clamped_and_written_back(int set, int stored)
     {
-        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
+        var po = CurveOf(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
         po.getParameter("Segs")!.intval = set;
         M.generateAllMeshes(false);
         Assert.Equal(stored, po.getParameter("Segs")!.intval);
@@ -93,7 +85,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void A_high_detail_level_stops_each_segment_at_the_governor()
     {
-        var po = Curve(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
+        var po = CurveOf(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
         po.getParameter("Segs")!.intval = 50;
         M.segmentReductionFactor = 4f;
         M.generateAllMeshes(false);
@@ -104,7 +96,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void Translation_and_rotation_place_the_curve_while_scale_and_flip_do_not()
     {
-        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(1, 0));
+        var po = CurveOf(ShapeState.Open, Corner(0, 0), Corner(1, 0));
         po.initiateRipple_setFloatValueFromGUIChange("Trans_X", 3f);
         po.initiateRipple_setFloatValueFromGUIChange("Rot_Z", 90f);
         po.getParameter("Unified_Scaling")!.boolval = false;
@@ -123,9 +115,9 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void The_outputs_own_flip_mirrors_the_curve_and_its_reverse_keeps_the_sampled_order()
     {
-        var flipped = Curve(ShapeState.Open, Corner(1, 0), Corner(3, 0), Corner(3, 2));
+        var flipped = CurveOf(ShapeState.Open, Corner(1, 0), Corner(3, 0), Corner(3, 2));
         flipped.generator!.P_Output!.flipX = true;
-        var reversed = Curve(ShapeState.Open, Corner(1, 0), Corner(3, 0), Corner(3, 2));
+        var reversed = CurveOf(ShapeState.Open, Corner(1, 0), Corner(3, 0), Corner(3, 2));
         reversed.generator!.P_Output!.reverse = true;
 
         M.generateAllMeshes(false);
@@ -137,7 +129,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void An_empty_curve_gives_one_empty_path()
     {
-        var po = Curve(ShapeState.Open);
+        var po = CurveOf(ShapeState.Open);
         M.generateAllMeshes(false);
         Assert.Empty(Assert.Single(po.generator!.P_Output!.controlPaths!));
     }
@@ -145,7 +137,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void A_point_follows_the_parameter_its_expression_names_and_moving_it_ripples_that_parameter()
     {
-        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(2, 0));
+        var po = CurveOf(ShapeState.Open, Corner(0, 0), Corner(2, 0));
         po.addParameter(PFParameter.DataType.Float, "Width", 2f, 0f, 100f);
         po.curve[1].xExpression = "Width";
         M.generateAllMeshes(false);
@@ -165,7 +157,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void Deleting_selected_points_removes_exactly_those()
     {
-        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(1, 0), Corner(2, 0), Corner(3, 0), Corner(4, 0));
+        var po = CurveOf(ShapeState.Open, Corner(0, 0), Corner(1, 0), Corner(2, 0), Corner(3, 0), Corner(4, 0));
         var fc = (FreeCurve)po.generator!;
         fc.selectedIndex = 3;
         fc.selectedIndices = new List<int> { 1, 3 };
@@ -178,7 +170,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void Conversions_need_a_selection_list_and_ignore_indices_outside_the_curve()
     {
-        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(2, 0), Corner(4, 4));
+        var po = CurveOf(ShapeState.Open, Corner(0, 0), Corner(2, 0), Corner(4, 4));
         var fc = (FreeCurve)po.generator!;
         fc.convertToBezier(1);
         Assert.True(po.curve[1].isPoint());
@@ -202,7 +194,7 @@ public sealed class FreeCurveTests : ModelTest
     public void Assert_ccw_reverses_only_a_clockwise_curve(bool clockwise)
     {
         var pts = new[] { Corner(0, 0), Corner(2, 0), Corner(2, 2) };
-        var po = Curve(ShapeState.Closed, clockwise ? pts.Reverse().ToArray() : pts);
+        var po = CurveOf(ShapeState.Closed, clockwise ? pts.Reverse().ToArray() : pts);
         ((FreeCurve)po.generator!).assertCCW();
         Assert.Equal(new[] { 0f, 2f, 2f }, po.curve.Select(c => c.position.x));
         Assert.Equal(new[] { 0f, 0f, 2f }, po.curve.Select(c => c.position.y));
@@ -212,7 +204,7 @@ public sealed class FreeCurveTests : ModelTest
     [Fact]
     public void Selecting_a_free_curve_makes_it_active()
     {
-        var po = Curve(ShapeState.Open, Corner(0, 0), Corner(1, 0));
+        var po = CurveOf(ShapeState.Open, Corner(0, 0), Corner(1, 0));
         M.selectPO(po);
         Assert.Contains(po, M.activeFreeCurves);
     }

@@ -13,16 +13,6 @@ namespace Parafab.Tests.Generators;
 /// </summary>
 public sealed class ShapeOperatorModelTests : ModelTest
 {
-    /// <summary>A script shape drawing a counter-clockwise square of the side, its corner at (x, 0).</summary>
-    private PFParametricObject Square(float side, float x = 0f)
-    {
-        var po = M.addParametricObject("Shape", false, null);
-        po.code = $"mov 0 0 0\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}";
-        po.getParameter("Trans_X")!.val = x;
-        po.generator!.pollInputParmetersAndSetUpLocalReferences();
-        return po;
-    }
-
     private static PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
 
     private static double Area(List<List<IntPoint>>? paths)
@@ -43,8 +33,8 @@ public sealed class ShapeOperatorModelTests : ModelTest
 
     private (ShapeMerger merger, PFParametricObject a, PFParametricObject b) MergerOfTwoSquares(PFShape.CombineType type)
     {
-        var a = Square(2f);
-        var b = Square(2f, 1f);
+        var a = ScriptSquare(2f);
+        var b = ScriptSquare(2f, 1f);
         var m = M.addParametricObject("ShapeMerger", false, null);
         var g = (ShapeMerger)m.generator!;
         Assert.NotNull(g.S_InputShape);
@@ -119,7 +109,7 @@ public sealed class ShapeOperatorModelTests : ModelTest
     [InlineData(-0.5f, 1.0)]
     public void Offsetting_a_square_moves_every_side_by_the_offset(float offset, double side)
     {
-        var sq = Square(2f);
+        var sq = ScriptSquare(2f);
         var g = Offsetter(sq);
         g.parametricObject!.getParameter("Offset")!.val = offset;
         M.generateAllMeshes(false);
@@ -154,7 +144,7 @@ public sealed class ShapeOperatorModelTests : ModelTest
     [Fact]
     public void A_thickness_makes_a_closed_band_along_the_offset_outline()
     {
-        var sq = Square(2f);
+        var sq = ScriptSquare(2f);
         var g = Offsetter(sq);
         g.parametricObject!.getParameter("Offset")!.val = 0.5f;
         g.parametricObject.getParameter("Thickness")!.val = 0.1f;
@@ -197,7 +187,7 @@ public sealed class ShapeOperatorModelTests : ModelTest
     [Fact]
     public void Placing_a_result_that_shares_its_source_tree_leaves_the_source_where_it_was()
     {
-        var sq = Square(2f);
+        var sq = ScriptSquare(2f);
         var g = Offsetter(sq);
         var po = g.parametricObject!;
         po.getParameter("Trans_X")!.val = 5f;

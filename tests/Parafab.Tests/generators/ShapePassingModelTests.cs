@@ -10,15 +10,6 @@ namespace Parafab.Tests.Generators;
 /// <summary>The channeler, distributor and 2D instance in a model's generation pass, fed by script shapes.</summary>
 public sealed class ShapePassingModelTests : ModelTest
 {
-    private PFParametricObject Square(float side, float x = 0f)
-    {
-        var po = M.addParametricObject("Shape", false, null);
-        po.code = $"mov 0 0 0\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}";
-        po.getParameter("Trans_X")!.val = x;
-        po.generator!.pollInputParmetersAndSetUpLocalReferences();
-        return po;
-    }
-
     private static PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
 
     private static double W(double integer) => integer / Utilities.IntPointPrecision;
@@ -32,8 +23,8 @@ public sealed class ShapePassingModelTests : ModelTest
 
     private (ShapeChanneler g, PFParametricObject a, PFParametricObject b) ChannelerOfTwo()
     {
-        var a = Square(1f);
-        var b = Square(3f);
+        var a = ScriptSquare(1f);
+        var b = ScriptSquare(3f);
         var po = M.addParametricObject("ShapeChanneler", false, null);
         po.addInputSpline().makeDependentOn(Out(a));
         po.addInputSpline().makeDependentOn(Out(b));
@@ -108,7 +99,7 @@ public sealed class ShapePassingModelTests : ModelTest
         Assert.Equal(3, Assert.Single(paths!).Count);
 
         // Its own closed offset turns a closed source into a grown outline.
-        var sq = Square(2f);
+        var sq = ScriptSquare(2f);
         po.getParameter("Input Shape")!.makeDependentOn(Out(sq));
         g.P_Output.shapeState = ShapeState.Closed;
         g.P_Output.offset = 0.5f;
@@ -123,7 +114,7 @@ public sealed class ShapePassingModelTests : ModelTest
     [Fact]
     public void An_instance_moves_its_input_by_its_own_translation_and_the_source_stays()
     {
-        var sq = Square(2f);
+        var sq = ScriptSquare(2f);
         var po = M.addParametricObject("Instance2D", false, null);
         po.getParameter("Input Shape")!.makeDependentOn(Out(sq));
         po.getParameter("Trans_X")!.val = 5f;

@@ -79,7 +79,9 @@ public class MarkerTests : ModelTest
         Assert.Null(PF.Graph.Parafab.customNodeNames);
         H.playing = false;
         PF.Graph.Parafab.discoverThirdPartyNodes();
-        Assert.Equal(new[] { "BuildingExtruder", "CurveSweeper3", "CustomNode", "FreeCurve3D", "Lofter", "PhysicsRope", "Replicant", "WinWall" }, PF.Graph.Parafab.customNodeNames);
+        PF.Graph.Parafab.discoverThirdPartyNodes();
+        Assert.Equal(new[] { "BuildingExtruder", "CurveSweeper3", "CustomNode", "FreeCurve3D", "Lofter", "PhysicsRope", "Replicant", "ShapeSlicer", "WinWall" }, PF.Graph.Parafab.customNodeNames);
+        Assert.Equal(1.05f, PF.Graph.Parafab.Version);
         Assert.Equal(1.05f, PF.Graph.Parafab.Version);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using PF.Geometry;
 using PF.Graph;
 using PF.Model;
 using static PF.Graph.PFParameter;
@@ -24,6 +25,25 @@ public abstract class ModelTest : IDisposable
         var po = Parafab.Tests.Graph.GraphBuilder.Node(name, type);
         M.parametricObjects.Add(po);
         po.model = M;
+        return po;
+    }
+
+    /// <summary>A script shape drawing a counter-clockwise square of the side, its corner at (x, 0).</summary>
+    protected PFParametricObject ScriptSquare(float side, float x = 0f)
+    {
+        var po = M.addParametricObject("Shape", false, null);
+        po.code = $"mov 0 0 0\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}";
+        po.getParameter("Trans_X")!.val = x;
+        po.generator!.pollInputParmetersAndSetUpLocalReferences();
+        return po;
+    }
+
+    /// <summary>A free curve through the control points, its output open or closed.</summary>
+    protected PFParametricObject CurveOf(ShapeState state, params CurveControlPoint2D[] points)
+    {
+        var po = M.addParametricObject("FreeCurve", false, null);
+        po.curve = points.ToList();
+        po.generator!.P_Output!.shapeState = state;
         return po;
     }
 
