@@ -12,7 +12,6 @@ public sealed class PrimitiveTests : IDisposable
 {
     private readonly HeadlessHarness H = new();
     private readonly PFModel M;
-    private readonly int m_precision = Utilities.IntPointPrecision;
 
     public PrimitiveTests()
     {
@@ -21,7 +20,6 @@ public sealed class PrimitiveTests : IDisposable
 
     public void Dispose()
     {
-        Utilities.IntPointPrecision = m_precision;
         H.Dispose();
     }
 

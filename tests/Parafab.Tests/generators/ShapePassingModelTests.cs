@@ -8,28 +8,8 @@ using static PF.Graph.PFParameter;
 namespace Parafab.Tests.Generators;
 
 /// <summary>The channeler, distributor and 2D instance in a model's generation pass, fed by script shapes.</summary>
-public sealed class ShapePassingModelTests : ModelTest
+public sealed class ShapePassingModelTests : ShapeModelTest
 {
-    private PFParametricObject Square(float side, float x = 0f)
-    {
-        var po = M.addParametricObject("Shape", false, null);
-        po.code = $"mov 0 0 0\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}\nturnl 90\nfwd {side}";
-        po.getParameter("Trans_X")!.val = x;
-        po.generator!.pollInputParmetersAndSetUpLocalReferences();
-        return po;
-    }
-
-    private static PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
-
-    private static double W(double integer) => integer / Utilities.IntPointPrecision;
-
-    private static double Area(List<List<IntPoint>>? paths)
-    {
-        Assert.NotNull(paths);
-        double p = Utilities.IntPointPrecision;
-        return paths!.Sum(Clipper.Area) / (p * p);
-    }
-
     private (ShapeChanneler g, PFParametricObject a, PFParametricObject b) ChannelerOfTwo()
     {
         var a = Square(1f);
