@@ -161,7 +161,7 @@ public partial class PFPolygon
             P2T.Triangulate(poly);
             return true;
         }
-        catch (Exception)
+        catch (Exception e) when (IsTriangulatorError(e))
         {
             Log.Warning(FailureMessage);
             return false;
