@@ -100,7 +100,7 @@ public partial class PFPolygon
         c.Execute(ClipType.ctDifference, tree, PolyFillType.pftNonZero, PolyFillType.pftNonZero);
         if (shrink != 0)
         {
-            var co = new ClipperOffset(2, 0.25);
+            var co = ClipperOffset.Standard();
             co.AddPaths(Clipper.ClosedPathsFromPolyTree(tree), JoinType.jtMiter, EndType.etClosedPolygon);
             var shrunk = new PolyTree();
             co.Execute(shrunk, shrink);

@@ -160,7 +160,7 @@ public partial class PlanSweeper
         if (!MeshBuild.AllFinite(verts)) return;
 
         mesh.Clear();
-        if (verts.Length > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        mesh.indexFormat = Mesh.IndexFormatFor(verts.Length, mesh.indexFormat);
         mesh.vertices = verts;
         mesh.uv = uvs;
         mesh.triangles = tris;

@@ -86,9 +86,8 @@ public partial class PFShape
         sp.hasThickness = false;
         List<List<IntPoint>>? W = null;
         PolyTree? T = null;
-        var co = new ClipperOffset(2.0, 0.25);
+        var co = ClipperOffset.Standard();
         co.ArcTolerance = offsetArcTolerance(sp.arcTolerance, detail);
-        co.MiterLimit = 2.0;
 
         bool open = sp.shapeState == ShapeState.Open || sp.endType > EndType.etClosedLine;
         if (open)
