@@ -30,7 +30,6 @@ public class ModelSceneTests : GameWorldTest
     public override void Dispose()
     {
         PFRuntimeControllerBase.runtimeHandleIsDown = false;
-        PF.Geometry.Utilities.IntPointPrecision = 1000;
         base.Dispose();
     }
 

@@ -12,9 +12,9 @@ internal static class MeshChunker
     /// Pieces of the triangles: each maps its local vertices to the mesh's and holds local indices.
     /// With <paramref name="reverseWinding"/> each triangle's second and third corner swap.
     /// </summary>
-    public static List<Chunk> Split(ReadOnlySpan<int> triangles, int vertexCount, int maxVertices = 65535, bool reverseWinding = false)
+    public static List<Chunk> Split(ReadOnlySpan<int> triangles, int vertexCount, int maxVertices = Mesh.MaxUInt16Vertices, bool reverseWinding = false)
     {
-        maxVertices = Math.Clamp(maxVertices, 3, 65535);
+        maxVertices = Math.Clamp(maxVertices, 3, Mesh.MaxUInt16Vertices);
         var chunks = new List<Chunk>();
         var local = new Dictionary<int, int>();
         var map = new List<int>();

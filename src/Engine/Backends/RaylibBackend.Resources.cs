@@ -57,7 +57,7 @@ public sealed partial class RaylibBackend
         {
             result[s] = new List<RL.Mesh>();
             // The window draws right-handed: z is flipped by the view, so each triangle's winding is reversed.
-            foreach (var chunk in MeshChunker.Split(mesh.TrianglesView(s), verts.Length, 65535, reverseWinding: true))
+            foreach (var chunk in MeshChunker.Split(mesh.TrianglesView(s), verts.Length, Mesh.MaxUInt16Vertices, reverseWinding: true))
             {
                 var m = new RL.Mesh { VertexCount = chunk.VertexMap.Length, TriangleCount = chunk.Indices.Length / 3 };
                 m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();

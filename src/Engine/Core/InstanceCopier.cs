@@ -20,10 +20,18 @@ internal sealed class InstanceCopier
     private readonly Dictionary<Object, Object> m_Map = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, object> m_Data = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Copies the tree under original into a new detached tree (no callbacks run).</summary>
-    public static (GameObject root, Dictionary<Object, Object> map) CopyTree(GameObject original)
+    // Makes the blank instance a plain data object's fields are copied into.
+    private readonly Func<Type, object> m_MakeBlank;
+
+    private InstanceCopier(Func<Type, object>? makeBlank) => m_MakeBlank = makeBlank ?? RuntimeHelpers.GetUninitializedObject;
+
+    /// <summary>
+    /// Copies the tree under original into a new detached tree (no callbacks run). makeBlank
+    /// stands in for the runtime's blank-instance maker (tests use it to make a copy fail).
+    /// </summary>
+    public static (GameObject root, Dictionary<Object, Object> map) CopyTree(GameObject original, Func<Type, object>? makeBlank = null)
     {
-        var copier = new InstanceCopier();
+        var copier = new InstanceCopier(makeBlank);
         var pairs = new List<(Component from, Component to)>();
         var root = copier.CopyObject(original, null, pairs);
         foreach (var (from, to) in pairs) copier.CopyFields(from, to);
@@ -77,12 +85,13 @@ internal sealed class InstanceCopier
     {
         foreach (var f in StoredFields(from.GetType()))
         {
-            try { f.SetValue(to, CopyValue(f.GetValue(from), 0)); }
+            try { f.SetValue(to, CopyValue(f.GetValue(from), 0, f.Name)); }
             catch (Exception e) { Log.Error($"Copying {from.GetType().Name}.{f.Name} of '{from.gameObject.name}' failed: {e.Message}"); }
         }
     }
 
-    private object? CopyValue(object? v, int depth)
+    /// <summary>The copy of a stored value; field names the component field it hangs under, for the log.</summary>
+    private object? CopyValue(object? v, int depth, string field)
     {
         switch (v)
         {
@@ -96,7 +105,7 @@ internal sealed class InstanceCopier
         {
             if (IsPlainValue(type)) return v;
             var boxed = RuntimeHelpers.GetUninitializedObject(type);
-            foreach (var f in DataFields(type)) f.SetValue(boxed, CopyValue(f.GetValue(v), depth + 1));
+            foreach (var f in DataFields(type)) f.SetValue(boxed, CopyValue(f.GetValue(v), depth + 1, field));
             return boxed;
         }
         if (m_Data.TryGetValue(v, out var done)) return done;
@@ -105,30 +114,35 @@ internal sealed class InstanceCopier
             if (arr.Rank != 1) return arr.Clone();
             var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
             m_Data[v] = copy;
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), depth + 1), i);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), depth + 1, field), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(type)!;
             m_Data[v] = list;
-            foreach (var item in (IList)v) list.Add(CopyValue(item, depth + 1));
+            foreach (var item in (IList)v) list.Add(CopyValue(item, depth + 1, field));
             return list;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var dict = (IDictionary)Activator.CreateInstance(type)!;
             m_Data[v] = dict;
-            foreach (DictionaryEntry e in (IDictionary)v) dict[CopyValue(e.Key, depth + 1)!] = CopyValue(e.Value, depth + 1);
+            foreach (DictionaryEntry e in (IDictionary)v) dict[CopyValue(e.Key, depth + 1, field)!] = CopyValue(e.Value, depth + 1, field);
             return dict;
         }
         // Framework types other than the collections above are shared, not copied.
         if (type.Namespace != null && type.Namespace.StartsWith("System", StringComparison.Ordinal)) return v;
         object data;
-        try { data = RuntimeHelpers.GetUninitializedObject(type); }
-        catch { return v; }
+        try { data = m_MakeBlank(type); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or MemberAccessException or TypeInitializationException)
+        {
+            // Sharing is the only thing left to do, and the copy is then not independent: say so.
+            Log.Warning($"Instantiate: field '{field}' could not be copied ({type.Name}: {e.Message}); the copy shares the original's object.");
+            return v;
+        }
         m_Data[v] = data;
-        foreach (var f in DataFields(type)) f.SetValue(data, CopyValue(f.GetValue(v), depth + 1));
+        foreach (var f in DataFields(type)) f.SetValue(data, CopyValue(f.GetValue(v), depth + 1, field));
         return data;
     }
 

@@ -6,8 +6,10 @@ public static class Mathf
     public const float PI = MathF.PI;
     public const float Infinity = float.PositiveInfinity;
     public const float NegativeInfinity = float.NegativeInfinity;
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    // π/180 and 180/π worked out in double precision, then narrowed: 180f / MathF.PI would come
+    // out one step low (57.295776) because MathF.PI itself is already rounded.
+    public const float Deg2Rad = (float)(Math.PI / 180.0);
+    public const float Rad2Deg = (float)(180.0 / Math.PI);
     public static readonly float Epsilon = float.Epsilon;
 
     public static float Sin(float f) => MathF.Sin(f);

@@ -44,6 +44,13 @@ public class Mesh : Object
 
     public IndexFormat indexFormat { get; set; } = IndexFormat.UInt16;
 
+    /// <summary>The most vertices that 16-bit indices can address.</summary>
+    public const int MaxUInt16Vertices = 65535;
+
+    /// <summary>32-bit indices for more vertices than 16 bits address, else the given format.</summary>
+    public static IndexFormat IndexFormatFor(int vertexCount, IndexFormat otherwise = IndexFormat.UInt16) =>
+        vertexCount > MaxUInt16Vertices ? IndexFormat.UInt32 : otherwise;
+
     public int vertexCount => m_Vertices.Length;
 
     public Vector3[] vertices { get => (Vector3[])m_Vertices.Clone(); set { m_Vertices = Copy(value); Touch(); } }
@@ -246,7 +253,7 @@ public class Mesh : Object
         m_Vertices = verts.ToArray(); m_Normals = norms.ToArray(); m_Uv = uvs.ToArray(); m_Uv2 = uv2s.ToArray();
         m_Colors = cols.ToArray(); m_Tangents = tans.ToArray();
         m_SubMeshes = subs.Count == 0 ? new List<int[]> { Array.Empty<int>() } : subs.Select(l => l.ToArray()).ToList();
-        if (verts.Count > 65535) indexFormat = IndexFormat.UInt32;
+        indexFormat = IndexFormatFor(verts.Count, indexFormat);
         Touch();
         RecalculateBounds();
     }

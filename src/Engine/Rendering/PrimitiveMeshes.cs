@@ -66,7 +66,7 @@ public static class PrimitiveMeshes
                 tris[t++] = b; tris[t++] = c; tris[t++] = d;
             }
         var m = new Mesh { name = "Grid" };
-        if (verts.Length > 65535) m.indexFormat = IndexFormat.UInt32;
+        m.indexFormat = Mesh.IndexFormatFor(verts.Length, m.indexFormat);
         m.vertices = verts; m.normals = norms; m.uv = uvs;
         m.triangles = tris;
         return m;

@@ -204,7 +204,7 @@ public class TerrainData : Object
         var tris = new List<int>(6 * (n - 1) * (n - 1));
         AppendTriangles(n, tris);
         mesh.Clear();
-        mesh.indexFormat = verts.Length > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
+        mesh.indexFormat = Mesh.IndexFormatFor(verts.Length);
         mesh.vertices = verts;
         mesh.uv = uv;
         mesh.SetTriangles(tris, 0);

@@ -14,9 +14,6 @@ public class HalfRoundShell : Lathe
 {
     public new const float MIN_RAD = 2f;
 
-    // Never set: the shell makes no end caps and shifts nothing.
-    public static new Matrix4x4 ShiftRadMatrix;
-
     public override string GeneratorHandlerTypeName => "GeneratorHandler3D";
 
     protected override bool forcesAutoBevel => false;

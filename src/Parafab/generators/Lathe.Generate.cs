@@ -28,7 +28,6 @@ public partial class Lathe
         // measures from there, less the circle's minimum radius.
         float c = MathF.Cos(snappedSweepAngle / planSegs * Mathf.Deg2Rad * 0.5f);
         shiftRad = Matrix4x4.Translate(new Vector3(r * (1f - c) - MIN_RAD, 0f, 0f));
-        ShiftRadMatrix = shiftRad;
 
         var section = P_Section;
         if (section == null || sectionSrc_p == null || sectionSrc_po == null || !sectionSrc_po.isActive) return null;

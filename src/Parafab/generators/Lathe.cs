@@ -15,9 +15,6 @@ public partial class Lathe : MesherExtruded
     // The plan circle is never smaller than this, so that a section on the axis still sweeps.
     public const float MIN_RAD = 2f;
 
-    // The shift of the last lathe generated; each lathe keeps its own in shiftRad for its inputs.
-    public static Matrix4x4 ShiftRadMatrix;
-
     public PFParameter? P_Section;
     public PFParameter? P_Radius;
     public PFParameter? P_Segs;

@@ -68,7 +68,7 @@ public partial class Mesher
     /// <summary>The plan outline grown by x world units, as a new tree (miter joins, closed polygons).</summary>
     protected static PolyTree offsetOutline(List<List<IntPoint>> paths, float x)
     {
-        var co = new ClipperOffset(2.0, 0.25);
+        var co = ClipperOffset.Standard();
         co.AddPaths(paths, JoinType.jtMiter, EndType.etClosedPolygon);
         var tree = new PolyTree();
         co.Execute(tree, x * Utilities.IntPointPrecision);

@@ -28,6 +28,9 @@ public sealed class ClipperOffset
         ArcTolerance = arcTolerance;
     }
 
+    /// <summary>Mitre limit 2 and arc tolerance 0.25 integer units: the settings every offset of the system uses.</summary>
+    public static ClipperOffset Standard() => new(2.0, 0.25);
+
     public void Clear() => m_paths.Clear();
 
     public void AddPath(List<IntPoint>? path, JoinType joinType, EndType endType)

@@ -1,3 +1,4 @@
+using Engine;
 using Poly2Tri;
 
 namespace PF.Geometry;
@@ -52,6 +53,15 @@ public partial class PFPolygon
         return result;
     }
 
+    public const string RetryMessage = "Triangulation attempt failed, trying a cleaned outline: ";
+
+    /// <summary>
+    /// The errors the triangulator raises on input it cannot take: its point-on-edge error and
+    /// whatever its own code throws on collinear, repeated or touching points.
+    /// </summary>
+    internal static bool IsTriangulatorError(Exception e) =>
+        e is PointOnEdgeException || e.TargetSite?.DeclaringType?.Assembly == typeof(P2T).Assembly;
+
     /// <summary>Runs the triangulator; true when it finished and its triangles cover the expected area.</summary>
     internal static bool TryTriangulate(Polygon poly, double expectedArea)
     {
@@ -59,9 +69,10 @@ public partial class PFPolygon
         {
             P2T.Triangulate(poly);
         }
-        catch (Exception)
+        catch (Exception e) when (IsTriangulatorError(e))
         {
             // The triangulator reports collinear or duplicate input by throwing; callers fall back or give up.
+            Log.Info(RetryMessage + e.Message);
             return false;
         }
         if (poly.Triangles == null || poly.Triangles.Count == 0) return false;
@@ -89,7 +100,7 @@ public partial class PFPolygon
         c.Execute(ClipType.ctDifference, tree, PolyFillType.pftNonZero, PolyFillType.pftNonZero);
         if (shrink != 0)
         {
-            var co = new ClipperOffset(2, 0.25);
+            var co = ClipperOffset.Standard();
             co.AddPaths(Clipper.ClosedPathsFromPolyTree(tree), JoinType.jtMiter, EndType.etClosedPolygon);
             var shrunk = new PolyTree();
             co.Execute(shrunk, shrink);

@@ -5,6 +5,13 @@ namespace PF.Geometry;
 
 public partial class PFPolygon
 {
+    // A segment length below this many integer units asks for no real subdivision: it would put
+    // vertices closer than the cleaning distance. The bays that stand in for it then are long
+    // enough that ordinary outlines are not cut at all.
+    private const long SmallestBay = 10;
+    private const long NodeSetBay = 100000;
+    private const long SingleNodeBay = 999999;
+
     /// <summary>
     /// The outer contours among the node's children with their holes, and the islands inside
     /// those holes, as one mesh. Null for no node or a node without children.
@@ -19,7 +26,7 @@ public partial class PFPolygon
     /// <summary>The same for a list of outer nodes; always a mesh (empty when nothing triangulates).</summary>
     public Mesh triangulate(List<PolyNode> childs, PFTexCoords? tex, long seglenBigInt, bool useGrid, long gridSeglen)
     {
-        long bay = seglenBigInt < 10 ? 100000 : seglenBigInt;
+        long bay = seglenBigInt < SmallestBay ? NodeSetBay : seglenBigInt;
         bool grid = useGrid && gridSeglen <= NoSubdivision - 1;
         List<IntPoint> Prepare(List<IntPoint> c)
         {
@@ -60,7 +67,7 @@ public partial class PFPolygon
         var meshes = new List<Mesh>();
         if (node != null && node.Contour.Count > 0)
         {
-            long bay = seglenBigInt < 10 ? 999999 : seglenBigInt;
+            long bay = seglenBigInt < SmallestBay ? SingleNodeBay : seglenBigInt;
             List<IntPoint> Prepare(List<IntPoint> c)
             {
                 var cleaned = Clipper.CleanPolygon(c, 1.415);

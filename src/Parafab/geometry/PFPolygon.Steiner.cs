@@ -81,7 +81,7 @@ public partial class PFPolygon
         {
             d += step;
             if (d >= reach) break;
-            var offsetter = new ClipperOffset(2, 0.25);
+            var offsetter = ClipperOffset.Standard();
             offsetter.AddPaths(ring, JoinType.jtSquare, EndType.etClosedPolygon);
             var tree = new PolyTree();
             offsetter.Execute(tree, -((double)p * stepWorld));

@@ -94,7 +94,7 @@ public partial class PFPolygon
         var normals = Enumerable.Repeat(Vector3.up, verts.Count).ToArray();
         var tangents = Enumerable.Repeat(new Vector4(1f, 0f, 0f, -1f), verts.Count).ToArray();
         var mesh = new Mesh();
-        if (verts.Count > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        mesh.indexFormat = Mesh.IndexFormatFor(verts.Count, mesh.indexFormat);
         mesh.vertices = verts.ToArray();
         mesh.uv = uvs;
         mesh.triangles = tris.ToArray();
@@ -161,7 +161,7 @@ public partial class PFPolygon
             P2T.Triangulate(poly);
             return true;
         }
-        catch (Exception)
+        catch (Exception e) when (IsTriangulatorError(e))
         {
             Log.Warning(FailureMessage);
             return false;

@@ -121,7 +121,7 @@ public class PFSpline
     /// <summary>Turns every non-marker point clockwise about the origin.</summary>
     public void rotate(float degrees)
     {
-        float a = degrees * -0.017453292f;
+        float a = degrees * -Mathf.Deg2Rad;
         float c = MathF.Cos(a), s = MathF.Sin(a);
         for (int i = 0; i < _vertCount; i++)
         {

@@ -74,8 +74,8 @@ public class PFSplineExtrudeGenerator
                 float dot = Vector2.Dot(nIn, b.normalized);
                 h = dot > 1e-3f ? 1f / dot : 1f;
                 double root = Math.Sqrt((double)b.sqrMagnitude * d2.sqrMagnitude);
-                float E = root < 1e-15 ? 0f : (float)(Math.Acos(Math.Clamp(Vector2.Dot(b, d2) / root, -1.0, 1.0)) * 57.29578);
-                I = MathF.Cos(E * 0.017453292f) * h;
+                float E = root < 1e-15 ? 0f : (float)(Math.Acos(Math.Clamp(Vector2.Dot(b, d2) / root, -1.0, 1.0)) * Mathf.Rad2Deg);
+                I = MathF.Cos(E * Mathf.Deg2Rad) * h;
             }
             else
             {

@@ -52,7 +52,7 @@ public partial class PFTurtle
         ensurePath(a.x, a.y);
         appendBezier(a, b, c, d, segs);
         if (c.x == d.x && c.y != d.y) setHeading(c.y < d.y ? 90f : 270f);
-        else setHeading(MathF.Atan2(d.y - c.y, d.x - c.x) * RadToDeg);
+        else setHeading(MathF.Atan2(d.y - c.y, d.x - c.x) * Mathf.Rad2Deg);
     }
 
     private void appendBezier(Vector2 a, Vector2 b, Vector2 c, Vector2 d, int segs)

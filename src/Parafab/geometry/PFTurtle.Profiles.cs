@@ -1,3 +1,5 @@
+using Engine;
+
 namespace PF.Geometry;
 
 public partial class PFTurtle
@@ -37,7 +39,7 @@ public partial class PFTurtle
         var result = new List<IntPoint>(n);
         for (int i = 0; i < n; i++)
         {
-            float theta = 360f / n * i * 0.017453292f;
+            float theta = 360f / n * i * Mathf.Deg2Rad;
             result.Add(new IntPoint(ToLong(MathF.Cos(theta) * radius * p), ToLong(MathF.Sin(theta) * radius * p)));
         }
         return result;
@@ -51,7 +53,7 @@ public partial class PFTurtle
         var result = new List<IntPoint>(segs + 1);
         for (int i = 0; i <= segs; i++)
         {
-            float theta = ((endAngle - begAngle) / segs * i + begAngle) * 0.017453292f;
+            float theta = ((endAngle - begAngle) / segs * i + begAngle) * Mathf.Deg2Rad;
             result.Add(new IntPoint(ToLong(MathF.Cos(theta) * p * radius), ToLong(MathF.Sin(theta) * p * radius)));
         }
         return result;
@@ -67,16 +69,15 @@ public partial class PFTurtle
     public static List<IntPoint> BiChamferSide(float H, float R2, float R1, int SegsPer90, bool BevelOut, float Taper,
         float TopLip, float BotLip, float LipEdge, float LipEdgeBot, int Segs)
     {
-        const float Deg = 57.29578f;
         float ry = H - R2 - R1, rx = R2 + Taper - R1;
-        float g = MathF.Atan2(ry, rx) * Deg;
+        float g = MathF.Atan2(ry, rx) * Mathf.Rad2Deg;
         float L = MathF.Sqrt(rx * rx + ry * ry);
         float dr = MathF.Abs(R1 - R2);
         // The straight side cannot be shorter than nothing: when the fillets' centres lie closer
         // than their radius difference, the side shrinks to a point at the tangent limit.
         float sideLen = MathF.Sqrt(MathF.Max(0f, L * L - dr * dr));
         float sinH = L > 0f ? MathF.Min(1f, dr / L) : dr > 0f ? 1f : 0f;
-        float h = MathF.Asin(sinH) * Deg;
+        float h = MathF.Asin(sinH) * Mathf.Rad2Deg;
 
         float sideAngle, x0;
         if (R2 > R1) { sideAngle = 180f - (g + h); x0 = R2 - R1; }

@@ -12,15 +12,13 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
     public float rotation;
     public float cos = 1f;
     public float sin;
-    public float ratio = 0.017453292f;
+    public float ratio = Mathf.Deg2Rad;
     public PFSpline s = new();
     public List<IntPoint>? path;
     public List<List<IntPoint>> paths = new();
     public List<List<IntPoint>> clips = new();
     public PolyTree polytree = new();
     public static float minRadius = 0.0001f;
-
-    private const float RadToDeg = 57.29578f;
 
     /// <summary>World units to integer units, truncated toward zero.</summary>
     private static long sup(float v) => Utilities.TruncateToInt(v * Utilities.IntPointPrecision);
@@ -85,7 +83,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
         var previous = lastPoint();
         var q = new IntPoint(previous.X + sup(dx), previous.Y + sup(dy));
         path!.Add(q);
-        setHeading(MathF.Atan2(q.Y - previous.Y, q.X - previous.X) * RadToDeg);
+        setHeading(MathF.Atan2(q.Y - previous.Y, q.X - previous.X) * Mathf.Rad2Deg);
     }
 
     /// <summary>l along the heading and d to its right.</summary>
@@ -101,7 +99,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
             if (q != last) path.Add(q);
             return;
         }
-        float a = MathF.Atan2(d, l) * RadToDeg;
+        float a = MathF.Atan2(d, l) * Mathf.Rad2Deg;
         setHeading(rotation - a);
         fwd(MathF.Sqrt(l * l + d * d), 0f);
         setHeading(rotation + a);

@@ -11,7 +11,7 @@ public partial class Pather
         var b = getBounds(paths);
         int tolerance = b.right - b.left > 10000 ? 30 : 2;
         var cleaned = cleanPaths(paths, tolerance);
-        var co = new ClipperOffset(2, 0.25) { MiterLimit = 2 };
+        var co = ClipperOffset.Standard();
         double delta = (double)((float)Utilities.IntPointPrecision * offset);
         var result = new List<List<IntPoint>>();
         foreach (var path in cleaned)
@@ -28,7 +28,7 @@ public partial class Pather
     /// <summary>All paths offset together, so that overlapping results merge.</summary>
     public static PolyTree offsetToPolyTree(List<List<IntPoint>> paths, float offset, JoinType joinType)
     {
-        var co = new ClipperOffset(2, 0.25);
+        var co = ClipperOffset.Standard();
         co.AddPaths(paths, joinType, EndType.etClosedPolygon);
         var tree = new PolyTree();
         co.Execute(tree, (double)Utilities.IntPointPrecision * offset);
@@ -38,7 +38,7 @@ public partial class Pather
     /// <summary>Every path as an open polyline widened by t world units on each side, mitred, butt ends.</summary>
     public static List<List<IntPoint>> thicken(List<List<IntPoint>> paths, float t)
     {
-        var co = new ClipperOffset(2, 0.25);
+        var co = ClipperOffset.Standard();
         co.AddPaths(paths, JoinType.jtMiter, EndType.etOpenButt);
         var tree = new PolyTree();
         co.Execute(tree, (double)(t * Utilities.IntPointPrecision));

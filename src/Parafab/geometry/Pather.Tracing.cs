@@ -4,9 +4,12 @@ namespace PF.Geometry;
 
 public partial class Pather
 {
+    /// <summary>The scale traced outlines are made at: one pixel is one world unit.</summary>
+    public const int TracingPrecision = 1000;
+
     /// <summary>
     /// The outlines of the image's pixels whose alpha is at least alphaCutoff, with their holes,
-    /// as integer paths at precision 1000 (one pixel is one world unit, shifted by a one-pixel
+    /// as integer paths at <see cref="TracingPrecision"/> (one pixel is one world unit, shifted by a one-pixel
     /// margin). The precision factor found on entry is restored on return, so the rest of a build
     /// keeps its own. A failure or an image with nothing to trace gives an empty set and a log line.
     /// </summary>
@@ -33,25 +36,17 @@ public partial class Pather
             return result;
         }
 
-        int saved = Utilities.IntPointPrecision;
-        try
+        // Traced outlines are made at their own fixed scale, whatever pass is running.
+        using var scale = Utilities.UsePrecision(TracingPrecision);
+        var groups = PotraceNative.Trace(cells, w, h);
+        if (groups == null) return result;
+        foreach (var group in groups)
         {
-            Utilities.setRealtimePrecisionFactor(PrecisionLevel.Millimeter);
-            Utilities.IntPointPrecision = 1000;
-            var groups = PotraceNative.Trace(cells, w, h);
-            if (groups == null) return result;
-            foreach (var group in groups)
-            {
-                var paths = ProcessCurveArray(group);
-                if (paths != null) foreach (var p in paths) if (p.Count > 0) result.Add(p);
-            }
-            if (result.Count == 0) Log.Warning($"Image tracing: '{image.name}' gave no outline.");
-            return result;
+            var paths = ProcessCurveArray(group);
+            if (paths != null) foreach (var p in paths) if (p.Count > 0) result.Add(p);
         }
-        finally
-        {
-            Utilities.IntPointPrecision = saved;
-        }
+        if (result.Count == 0) Log.Warning($"Image tracing: '{image.name}' gave no outline.");
+        return result;
     }
 
     /// <summary>

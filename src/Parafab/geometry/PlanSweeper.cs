@@ -10,8 +10,6 @@ namespace PF.Geometry;
 /// </summary>
 public partial class PlanSweeper
 {
-    public List<Vector3> debugPoints = new();
-    public List<Vector3> debugVectors = new();
     public Spline topCapSpline = new();
     public Spline botCapSpline = new();
     public bool autoBevelOpenEnds;
@@ -29,9 +27,6 @@ public partial class PlanSweeper
     /// </summary>
     public void generate(Mesh mesh, Spline? planSpline, Spline? sectionSpline, PFTexCoords? tex)
     {
-        var sw = new StopWatch();
-        debugPoints = new List<Vector3>();
-        debugVectors = new List<Vector3>();
         if (mesh == null || planSpline == null || sectionSpline == null || tex == null) return;
         if (planSpline.controlVertices.Count == 0 || sectionSpline.controlVertices.Count == 0) return;
         if (planSpline.derivedVertices.Count == 0 || sectionSpline.derivedVertices.Count == 0) return;
@@ -63,7 +58,6 @@ public partial class PlanSweeper
         botCapSpline = new Spline();
         float sx = tex.shift.x, sy = tex.shift.y, kx = tex.scale.x, ky = tex.scale.y;
         bool runningU = tex.runningU, rotate = tex.rotateSidesTex;
-        sw.milestone("setup");
 
         var pc = plan.controlVertices;
         var scv = sec.controlVertices;
@@ -110,7 +104,6 @@ public partial class PlanSweeper
             }
             ringPos = CopyRing(ring, i == 0 ? rightUv : leftUv, verts, uvs, ringPos, S);
             if (rings.doubled[i]) ringPos = CopyRing(ring, rightUv, verts, uvs, ringPos, S);
-            sw.milestone("-- each plan vert");
         }
         if (!MeshBuild.AllFinite(verts)) return;
 
@@ -137,7 +130,6 @@ public partial class PlanSweeper
             }
             ringPos = CopyRing(ring, leftUv, verts, uvs, ringPos, S);
         }
-        sw.milestone(" last rib");
 
         int k = 0;
         for (int p = 0; p < planSegs; p++)
@@ -150,23 +142,19 @@ public partial class PlanSweeper
                 tris[k++] = a; tris[k++] = a + 1; tris[k++] = b + 1;
             }
         }
-        sw.milestone("triangles set");
 
         if (rotate)
         {
             for (int i = 0; i < uvs.Length; i++) uvs[i] = new Vector2(uvs[i].y, uvs[i].x);
-            sw.milestone("rotate sides uvs");
         }
         if (!MeshBuild.AllFinite(verts)) return;
 
         mesh.Clear();
-        if (verts.Length > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        mesh.indexFormat = Mesh.IndexFormatFor(verts.Length, mesh.indexFormat);
         mesh.vertices = verts;
         mesh.uv = uvs;
         mesh.triangles = tris;
-        sw.milestone("mesh done");
         mesh.RecalculateNormals();
-        sw.milestone("recalc normals");
 
         bool normalPass = (plan.isClosed && plan.isBlend(0))
             || plan.breakAngleNormals > plan.breakAngleGeom || sec.breakAngleNormals > sec.breakAngleGeom;
@@ -176,10 +164,8 @@ public partial class PlanSweeper
             var normals = mesh.normals;
             BlendNormals(normals, plan, sec, rings, cols, S);
             mesh.normals = normals;
-            sw.milestone("normals");
         }
         mesh.RecalculateTangents();
-        sw.stop();
     }
 
     private static int CopyRing(List<Vector3> ring, List<Vector2> uv, Vector3[] verts, Vector2[] uvs, int pos, int S)

@@ -12,7 +12,7 @@ public static partial class Utilities
     {
         var result = new List<List<IntPoint>>();
         if (paths == null) return result;
-        float a = -degs * MathF.PI / 180f;
+        float a = -degs * Mathf.Deg2Rad;
         float c = MathF.Cos(a), s = MathF.Sin(a);
         int p = IntPointPrecision;
         long dx = TruncateToInt(xx * p), dy = TruncateToInt(yy * p);

@@ -4,37 +4,76 @@ using Poly2Tri;
 namespace PF.Geometry;
 
 /// <summary>
-/// Float ↔ integer conversions at the global precision factor, and static helpers on integer
+/// Float ↔ integer conversions at the current precision factor, and static helpers on integer
 /// paths, path sets and poly trees.
 /// </summary>
 public static partial class Utilities
 {
-    /// <summary>Integer units per world unit, shared by every model and conversion. Read at each call.</summary>
-    public static int IntPointPrecision = 1000;
+    /// <summary>The factor a thread reads before anything set one: the real-time meter scale.</summary>
+    public const int DefaultIntPointPrecision = 1000;
+
+    // Private to the flow of control that set it (a thread, and the tasks it starts), so that
+    // two threads or two models never read each other's factor. 0: nothing set here yet.
+    private static readonly AsyncLocal<int> s_precision = new();
+
+    /// <summary>
+    /// Integer units per world unit for the conversions running now: the factor of the innermost
+    /// <see cref="UsePrecision"/> scope (a model's pass sets its own), else the last one set on
+    /// this thread by the static setters. Setting it outside a scope lasts on this thread only;
+    /// inside a scope, until the scope ends.
+    /// </summary>
+    public static int IntPointPrecision
+    {
+        get
+        {
+            int p = s_precision.Value;
+            return p != 0 ? p : DefaultIntPointPrecision;
+        }
+        set => s_precision.Value = value > 0 ? value : DefaultIntPointPrecision;
+    }
+
+    /// <summary>
+    /// Sets the factor until the returned scope is disposed, then puts back the one before it,
+    /// exceptions included: <c>using var _ = Utilities.UsePrecision(scale);</c>.
+    /// </summary>
+    public static PrecisionScope UsePrecision(int precision)
+    {
+        var scope = new PrecisionScope(s_precision.Value);
+        IntPointPrecision = precision;
+        return scope;
+    }
+
+    /// <summary>Restores the factor that was current when it was made.</summary>
+    public readonly struct PrecisionScope : IDisposable
+    {
+        private readonly int m_saved;
+        internal PrecisionScope(int saved) => m_saved = saved;
+        public void Dispose() => s_precision.Value = m_saved;
+    }
 
     internal static int s_overflowLogged;
 
-    public static void setRealtimePrecisionFactor(PrecisionLevel level)
-    {
-        IntPointPrecision = level switch
-        {
-            PrecisionLevel.Millimeter => 10000,
-            PrecisionLevel.Meter => 1000,
-            PrecisionLevel.Kilometer => 100,
-            _ => 1000,
-        };
-    }
+    public static void setRealtimePrecisionFactor(PrecisionLevel level) => IntPointPrecision = RealtimePrecision(level);
 
-    public static void setBuildPrecisionFactor(PrecisionLevel level)
+    public static void setBuildPrecisionFactor(PrecisionLevel level) => IntPointPrecision = BuildPrecision(level);
+
+    /// <summary>Integer units per world unit for interactive passes at a precision level.</summary>
+    public static int RealtimePrecision(PrecisionLevel level) => level switch
     {
-        IntPointPrecision = level switch
-        {
-            PrecisionLevel.Millimeter => 1000000,
-            PrecisionLevel.Meter => 10000,
-            PrecisionLevel.Kilometer => 1000,
-            _ => 10000,
-        };
-    }
+        PrecisionLevel.Millimeter => 10000,
+        PrecisionLevel.Meter => 1000,
+        PrecisionLevel.Kilometer => 100,
+        _ => 1000,
+    };
+
+    /// <summary>Integer units per world unit for builds at a precision level.</summary>
+    public static int BuildPrecision(PrecisionLevel level) => level switch
+    {
+        PrecisionLevel.Millimeter => 1000000,
+        PrecisionLevel.Meter => 10000,
+        PrecisionLevel.Kilometer => 1000,
+        _ => 10000,
+    };
 
     /// <summary>
     /// The float truncated toward zero to a 32-bit integer. NaN gives 0; a value outside the

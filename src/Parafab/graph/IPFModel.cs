@@ -27,6 +27,12 @@ public interface IPFModel
     Dictionary<string, PFHandle> indexedHandles { get; }
     List<PFHandleRuntimeAlias> runtimeHandleAliases { get; }
 
+    /// <summary>The integer scale of this model's paths; conversions outside a pass go through it.</summary>
+    int pathScale { get; }
+    Utilities.PrecisionScope usePathScale();
+    Vector2 toWorld(IntPoint p);
+    IntPoint toInt(Vector2 v);
+
     PFParametricObject? getParametricObjectByGUID(string? g);
     PFParameter? getParameterByGUID(string? guidKey);
     /// <summary>The loaded model of that GUID, for keys that name another model.</summary>

@@ -18,8 +18,7 @@ public class PFCamera
 
     public void setPosition()
     {
-        const float deg = 0.017453292f;
-        float a = alpha * deg, b = beta * deg;
+        float a = alpha * Mathf.Deg2Rad, b = beta * Mathf.Deg2Rad;
         localPosition = m_radius * new Vector3(MathF.Cos(b) * MathF.Cos(a), MathF.Sin(b), MathF.Cos(b) * MathF.Sin(a));
         position = targetPosition + localPosition;
     }

@@ -63,7 +63,7 @@ public class PFMesh
         var result = new Mesh();
         if (mesh != null)
         {
-            result.indexFormat = mesh.vertexCount > 65535 ? IndexFormat.UInt32 : mesh.indexFormat;
+            result.indexFormat = Mesh.IndexFormatFor(mesh.vertexCount, mesh.indexFormat);
             result.CombineMeshes(new[] { new CombineInstance { mesh = mesh, transform = matrix } });
         }
         return result;
@@ -80,7 +80,7 @@ public class PFMesh
             parts.Add(new CombineInstance { mesh = pm.mesh, transform = pm.drawMeshMatrix });
             verts += pm.mesh.vertexCount;
         }
-        var m = new Mesh { indexFormat = verts > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
+        var m = new Mesh { indexFormat = Mesh.IndexFormatFor(verts) };
         m.CombineMeshes(parts.ToArray());
         m.RecalculateBounds();
         m.RecalculateNormals();

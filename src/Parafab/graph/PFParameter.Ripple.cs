@@ -104,15 +104,16 @@ public partial class PFParameter
             if (r.pA == null || r.pB == null) continue;
             var (expression, far) = Outgoing(r);
             if (string.IsNullOrEmpty(expression)) continue;
+            if (po == null || far == null) continue;
             try
             {
-                if (po == null) continue;
                 var v = po.parseMath_ValueOnly(RemoveWhiteSpace(expression));
-                RippleFarEnd(far!, visited, v, next, asInt: false);
+                RippleFarEnd(far, visited, v, next, asInt: false);
             }
-            catch (Exception)
+            catch (Exception e) when (ExpressionErrors.IsExpected(e))
             {
-                // A failing relation is skipped without a message in a float ripple.
+                // A relation whose expression fails is skipped without a message in a float ripple;
+                // any other error goes on to the boundary that logs it.
             }
         }
         po?.generator?.adjustWorldMatrices();
@@ -133,13 +134,17 @@ public partial class PFParameter
         {
             var (expression, far) = Outgoing(r);
             if (string.IsNullOrEmpty(expression)) continue;
+            if (far == null || po == null)
+            {
+                Log.Warning(RelationErrorMessage + expression);
+                continue;
+            }
             try
             {
-                if (far == null || po == null) throw new InvalidOperationException("relation end missing");
                 var v = po.parseMath_ValueOnly(expression);
                 RippleFarEnd(far, visited, v, next, asInt: true);
             }
-            catch (Exception)
+            catch (Exception e) when (ExpressionErrors.IsExpected(e))
             {
                 Log.Warning(RelationErrorMessage + expression);
             }
@@ -159,12 +164,16 @@ public partial class PFParameter
         {
             var (expression, far) = Outgoing(r);
             if (string.IsNullOrEmpty(expression)) continue;
+            if (far == null)
+            {
+                Log.Warning(RelationErrorMessage + expression);
+                continue;
+            }
             try
             {
-                if (far == null) throw new InvalidOperationException("relation end missing");
                 far.propagateBoolValue(visited, flag, null, next);
             }
-            catch (Exception)
+            catch (Exception e) when (ExpressionErrors.IsExpected(e))
             {
                 Log.Warning(RelationErrorMessage + expression);
             }
@@ -236,7 +245,7 @@ public partial class PFParameter
                 else if (target.m_type == DataType.Int)
                     target.propagateIntValue(visited, CeilingToInt(result.result), result.symbolsFound, next);
             }
-            catch (Exception)
+            catch (Exception e) when (e is KeyNotFoundException || ExpressionErrors.IsExpected(e))
             {
                 if (logFailures) Log.Warning(LineErrorMessage + "\"" + line + "\"");
             }

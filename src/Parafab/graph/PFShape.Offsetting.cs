@@ -10,6 +10,19 @@ public partial class PFShape
     // for tolerances above 50 at high detail levels (the denominator would reach 0 and go negative).
     private const double ArcToleranceDenominatorMin = 1e-3;
 
+    // Shapes wider than this many integer units are cleaned with the coarser tolerance: at that
+    // size a 2-unit tolerance leaves the offsetter's arc noise in as extra vertices.
+    private const long WideShapeWidth = 99999;
+    private const int WideShapeCleanTolerance = 30;
+    private const int CleanTolerance = 2;
+
+    /// <summary>The distance in integer units that the offset paths are cleaned with: coarser for wide shapes.</summary>
+    public static int cleaningTolerance(List<List<IntPoint>> paths)
+    {
+        var b = Clipper.GetBounds(paths);
+        return b.right - b.left > WideShapeWidth ? WideShapeCleanTolerance : CleanTolerance;
+    }
+
     /// <summary>
     /// The offsetter's arc tolerance for the target's tolerance a at a detail level: a itself at
     /// detail 1 and 50 at detail 0, growing as detail falls. Always finite and positive.
@@ -68,16 +81,13 @@ public partial class PFShape
             else sp.transformedButUnscaledOutputPaths = null;
         }
 
-        var b = Clipper.GetBounds(copy);
-        cleanPolygonPrecision = b.right - b.left > 99999 ? 30 : 2;
-        int tol = cleanPolygonPrecision;
+        int tol = cleaningTolerance(copy);
 
         sp.hasThickness = false;
         List<List<IntPoint>>? W = null;
         PolyTree? T = null;
-        var co = new ClipperOffset(2.0, 0.25);
+        var co = ClipperOffset.Standard();
         co.ArcTolerance = offsetArcTolerance(sp.arcTolerance, detail);
-        co.MiterLimit = 2.0;
 
         bool open = sp.shapeState == ShapeState.Open || sp.endType > EndType.etClosedLine;
         if (open)

@@ -31,7 +31,6 @@ public partial class PFShape : PFNode
     public bool outputParametersOpen = true;
 
     /// <summary>The cleaning tolerance (integer units) last chosen by <see cref="thickenAndOffset"/>; one for all shapes.</summary>
-    public static int cleanPolygonPrecision = 2;
 
     /// <summary>For loading: no outputs and no input list.</summary>
     public PFShape() { }

@@ -6,19 +6,8 @@ namespace PF.Graph;
 /// <summary>Static helpers: marked scene objects, generator lookup by type name, GUID keys and small conversions.</summary>
 public static class ParafabUtils
 {
-    public static Rect paletteRect;
-    public static int PALETTE_TO_FOCUS_ID = 99999;
     public static string versionKey = "PARAFAB_VERSION";
-    public const int indent = 10;
-    public const int lineHgt = 16;
-    public const int lineHgtSmall = 16;
-    public const int gap = 5;
-    public static int indentLevel;
-    public static int cur_x;
-    public static int paletteWidth;
-    public static int cur_y;
     public static bool doDebug;
-    public static Color[]? generatorColorsPro;
     public static PFParametricObject? lastCopiedPO;
     public static PFParametricObject? lastPastedPO;
 

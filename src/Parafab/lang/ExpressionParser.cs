@@ -19,8 +19,8 @@ public class ExpressionParser
     public const string IdentifierStartCharacters = "_abcdefghijklmnopqrstuvwxyz§$";
 
     // π/180 and 180/π narrowed to single precision: the degree functions use these exact factors.
-    public const double DegToRad = 0.01745329238474369;
-    public const double RadToDeg = 57.295780181884766;
+    public const double DegToRad = Engine.Mathf.Deg2Rad;
+    public const double RadToDeg = Engine.Mathf.Rad2Deg;
 
     private volatile Dictionary<string, Func<double>> m_Consts = new(StringComparer.Ordinal);
     private volatile Dictionary<string, ExpressionDelegate> m_Funcs = new(StringComparer.Ordinal);

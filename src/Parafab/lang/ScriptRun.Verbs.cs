@@ -160,8 +160,9 @@ internal sealed partial class ScriptRun
             for (int i = 0; i < 8; i++) p[i] = F(tokens[i + 1]);
             segs = Segments(F(tokens[9]));
         }
-        catch (Exception)
+        catch (Exception e) when (e is IndexOutOfRangeException || ExpressionErrors.IsExpected(e))
         {
+            // A missing argument counts as one that failed.
             Log.Warning(ShapeScript.BadBezier);
             return;
         }

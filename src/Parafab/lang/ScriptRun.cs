@@ -187,7 +187,7 @@ internal sealed partial class ScriptRun(ExpressionParser parser, IScriptContext 
             pass.LoopStep = step;
             pass.LoopHeaderFailed = false;
         }
-        catch (Exception)
+        catch (Exception e) when (ExpressionErrors.IsExpected(e))
         {
             Log.Warning(ShapeScript.ParsingError);
             pass.LoopHeaderFailed = true;

@@ -71,6 +71,7 @@ public partial class PFModel
     /// </summary>
     public void resetGeneratedGameObjects()
     {
+        using var scale = usePathScale();
         clearGeneratedGameObjects();
         var gen = new GameObject("generatedGameObjects");
         generatedGameObjects = gen;
@@ -153,17 +154,7 @@ public partial class PFModel
     /// <summary>The model's passes use the real-time scale of its precision level from now on.</summary>
     public void setRealtimePrecision() => UsePathScale(RealtimeScale(precisionLevel));
 
-    public static int BuildScale(PrecisionLevel level) => level switch
-    {
-        PrecisionLevel.Millimeter => 1000000,
-        PrecisionLevel.Kilometer => 1000,
-        _ => 10000,
-    };
+    public static int BuildScale(PrecisionLevel level) => Utilities.BuildPrecision(level);
 
-    public static int RealtimeScale(PrecisionLevel level) => level switch
-    {
-        PrecisionLevel.Millimeter => 10000,
-        PrecisionLevel.Kilometer => 100,
-        _ => 1000,
-    };
+    public static int RealtimeScale(PrecisionLevel level) => Utilities.RealtimePrecision(level);
 }

@@ -27,6 +27,34 @@ public partial class PFModel
     /// <summary>The integer scale this model's passes run at.</summary>
     public int pathScale => m_pathScale != 0 ? m_pathScale : DefaultPathScale;
 
+    /// <summary>
+    /// Sets this model's scale as the current factor until the scope is disposed; what ran
+    /// before (another model's pass, a caller's factor) gets its own back on every way out.
+    /// </summary>
+    public Utilities.PrecisionScope usePathScale() => Utilities.UsePrecision(pathScale);
+
+    /// <summary>A point of this model's paths in world units, whatever factor is current.</summary>
+    public Vector2 toWorld(IntPoint p)
+    {
+        float s = pathScale;
+        return new Vector2(p.X / s, p.Y / s);
+    }
+
+    /// <summary>A world position as a point of this model's paths.</summary>
+    public IntPoint toInt(Vector2 v)
+    {
+        using var scale = usePathScale();
+        return Utilities.Vec2_2_IntPt(v);
+    }
+
+    /// <summary>This model's paths in world units.</summary>
+    public List<Vector2> toWorld(List<IntPoint> path)
+    {
+        var result = new List<Vector2>(path.Count);
+        foreach (var p in path) result.Add(toWorld(p));
+        return result;
+    }
+
     /// <summary>Records that the graph changed since the last pass.</summary>
     public void noteChange() => m_changeSerial++;
 
@@ -60,10 +88,11 @@ public partial class PFModel
     /// <summary>True when nothing changed since the last pass, so a whole pass would only repeat it.</summary>
     private bool UpToDate() => m_passSerial == m_changeSerial && m_passShape == GraphShape();
 
-    private void BeginPass()
+    /// <summary>Fixes the pass's scale and makes it current until the returned scope ends.</summary>
+    private Utilities.PrecisionScope BeginPass()
     {
         m_pathScale = pathScale;
-        Utilities.IntPointPrecision = m_pathScale;
+        return usePathScale();
     }
 
     private void EndPass()
@@ -81,7 +110,6 @@ public partial class PFModel
         if (scale == m_pathScale) return;
         bool hadOutputs = m_pathScale != 0;
         m_pathScale = scale;
-        Utilities.IntPointPrecision = scale;
         if (!hadOutputs) return;
         m_wholePassDue = true;
         noteChange();
@@ -103,7 +131,7 @@ public partial class PFModel
     /// </summary>
     public void regeneratePFMeshes(bool doCacheTheThumbnails)
     {
-        BeginPass();
+        using var scale = BeginPass();
         pfmeshCache?.reset();
         resetRenderMeshes();
         visitedPOs = new List<PFParametricObject>();
@@ -126,7 +154,7 @@ public partial class PFModel
     {
         clearGeneratedGameObjects();
         if (pfmeshCache == null) return;
-        BeginPass();
+        using var scale = BeginPass();
         pfmeshCache.reset();
         resetRenderMeshes();
         visitedPOs = new List<PFParametricObject>();
@@ -171,7 +199,7 @@ public partial class PFModel
             MergeRenderList(current, keepBuilt: false);
             return;
         }
-        BeginPass();
+        using var scale = BeginPass();
         renderMode = RenderMode.DrawMesh;
         buildStatus = BuildStatus.Generated;
         pfmeshCache?.reset();

@@ -148,18 +148,11 @@ public class FloorRepeater : RepeaterBase
     public ItemPlacement localCellMatrixFromAddress(int k)
     {
         float h = HeightOf(k);
-        var jt = JitterSettings.Of(jitterTranslationTool);
-        var jr = JitterSettings.Of(jitterRotationTool);
-        var js = JitterSettings.Of(jitterScaleTool);
-        var p = new Vector3(0f, h, 0f);
-        if (jt is { } t) p += RepeaterJitter.CentredOffset(noise.Noise((h + t.Offset) * t.PerlinScale, 0f), t.Amount);
-        var q = Quaternion.identity;
-        if (jr is { } r) q = RepeaterJitter.Rotation(noise.Noise((h + r.Offset) * r.PerlinScale, 0f), r.Amount) * q;
-        var offset = Vector3.zero;
-        if (js is { } s) offset = RepeaterJitter.CentredOffset(noise.Noise((h + s.Offset) * s.PerlinScale, 0f), s.Amount);
-        jitterScale = offset;
+        var jitter = ItemJitter.Of(jitterTranslationTool, jitterRotationTool, jitterScaleTool,
+            t => noise.Noise((h + t.Offset) * t.PerlinScale, 0f));
+        jitterScale = jitter.ScaleOffset;
         // The copy keeps its own scale: only the item matrix carries the story's scale.
-        return new ItemPlacement(Matrix4x4.TRS(p, q, Vector3.one + offset) * Incremental(k), Vector3.one);
+        return new ItemPlacement(jitter.At(new Vector3(0f, h, 0f)) * Incremental(k), Vector3.one);
     }
 
     private Matrix4x4 Incremental(int k) =>

@@ -127,28 +127,12 @@ public class GridRepeater2D : Repeater2D
         else { x = shiftV + bU * j; y = shiftU + bV * i; }
         if (ri != RepeaterItem.Node) { x += bU * 0.5f; y += bV * 0.5f; }
 
-        var jt = JitterSettings.Of(jitterTranslationTool);
-        var jr = JitterSettings.Of(jitterRotationTool);
-        var js = JitterSettings.Of(jitterScaleTool);
-        var pos = new Vector3(x, y, 0f);
-        if (jt is { } tj)
-        {
-            float nt = noise.Noise(x * tj.PerlinScale, y * tj.PerlinScale);
-            pos.x += RepeaterJitter.Centred(nt, tj.Amount.x);
-            pos.y += RepeaterJitter.Centred(nt, tj.Amount.y);
-        }
-        var rot = jr is { } rj
-            ? Quaternion.Euler(0f, 0f, RepeaterJitter.Centred(noise.Noise(x * rj.PerlinScale, y * rj.PerlinScale), rj.Amount.z))
-            : Quaternion.identity;
-        var scale = new Vector3(scaleX, scaleY, 1f);
-        if (js is { } sj)
-        {
-            float ns = noise.Noise((x + sj.Offset) * sj.PerlinScale, (y + sj.Offset) * sj.PerlinScale);
-            scale.x = RepeaterJitter.ScaleAxis(ns, sj.Amount.x, scaleX);
-            scale.y = RepeaterJitter.ScaleAxis(ns, sj.Amount.y, scaleY);
-        }
-        jitterScale = scale;
-        return Matrix4x4.TRS(pos, rot, scale)
+        // Translation and rotation sample the cell's point itself; only the scale shifts it by the tool's offset.
+        var jitter = ItemJitter.InPlane(jitterTranslationTool, jitterRotationTool, jitterScaleTool,
+            s => noise.Noise(x * s.PerlinScale, y * s.PerlinScale), scaleX, scaleY,
+            s => noise.Noise((x + s.Offset) * s.PerlinScale, (y + s.Offset) * s.PerlinScale));
+        jitterScale = jitter.Scale;
+        return jitter.At(new Vector3(x, y, 0f))
             * Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0f, 0f, progressiveRotation * (i + j)), Vector3.one);
     }
 }

@@ -95,28 +95,10 @@ public class LinearRepeater2D : Repeater2D
         float u = b * i + shiftU;
         if (ri != RepeaterItem.Node) u += b * 0.5f;
 
-        var jt = JitterSettings.Of(jitterTranslationTool);
-        var jr = JitterSettings.Of(jitterRotationTool);
-        var js = JitterSettings.Of(jitterScaleTool);
-        float NoiseOf(JitterSettings? t) => t is { } s ? noise.Noise((u + s.Offset) * s.PerlinScale, s.PerlinScale * 0f) : 1f;
-
-        var pos = new Vector3(u, 0f, 0f);
-        if (jt is { } tj)
-        {
-            float nt = NoiseOf(tj);
-            pos.x += RepeaterJitter.Centred(nt, tj.Amount.x);
-            pos.y += RepeaterJitter.Centred(nt, tj.Amount.y);
-        }
-        var rot = jr is { } rj ? Quaternion.Euler(0f, 0f, RepeaterJitter.Centred(NoiseOf(rj), rj.Amount.z)) : Quaternion.identity;
-        var scale = new Vector3(scaleX, scaleY, 1f);
-        if (js is { } sj)
-        {
-            float ns = NoiseOf(sj);
-            scale.x = RepeaterJitter.ScaleAxis(ns, sj.Amount.x, scaleX);
-            scale.y = RepeaterJitter.ScaleAxis(ns, sj.Amount.y, scaleY);
-        }
-        jitterScale = scale;
-        return Matrix4x4.TRS(pos, rot, scale)
+        var jitter = ItemJitter.InPlane(jitterTranslationTool, jitterRotationTool, jitterScaleTool,
+            s => noise.Noise((u + s.Offset) * s.PerlinScale, s.PerlinScale * 0f), scaleX, scaleY);
+        jitterScale = jitter.Scale;
+        return jitter.At(new Vector3(u, 0f, 0f))
             * Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0f, 0f, progressiveRotation * (i + j)), Vector3.one);
     }
 }

@@ -112,17 +112,9 @@ public class RadialRepeater : RepeaterBase
         float a = b * i;
         float theta = ri == RepeaterItem.Node ? a : a + b / 2f;
 
-        var jt = JitterSettings.Of(jitterTranslationTool);
-        var jr = JitterSettings.Of(jitterRotationTool);
-        var js = JitterSettings.Of(jitterScaleTool);
-
-        var p = new Vector3(0f, riser * i, 0f);
-        if (jt is { } t) p += RepeaterJitter.CentredOffset(NoiseAt(t, a), t.Amount);
-        var q = jr is { } r ? RepeaterJitter.Rotation(NoiseAt(r, a), r.Amount) : Quaternion.identity;
-        var scaleJitter = js is { } s ? RepeaterJitter.CentredOffset(NoiseAt(s, a), s.Amount) : Vector3.zero;
-        var scale = Vector3.one + scaleJitter;
-
-        var jitter = Matrix4x4.TRS(p, q, scale);
+        var itemJitter = ItemJitter.Of(jitterTranslationTool, jitterRotationTool, jitterScaleTool, t => NoiseAt(t, a));
+        var scale = itemJitter.Scale;
+        var jitter = itemJitter.At(new Vector3(0f, riser * i, 0f));
         var turn = Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0f, -theta, 0f), Vector3.one);
         var outward = Matrix4x4.TRS(new Vector3(RingRadius, 0f, 0f), Quaternion.Euler(0f, -90f, 0f), Vector3.one);
         var progressive = Matrix4x4.TRS(Vector3.zero,

@@ -100,21 +100,11 @@ public class RadialRepeater2D : Repeater2D
             * Matrix4x4.TRS(new Vector3(tool.radius, 0f, 0f), Quaternion.identity, Vector3.one)
             * Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0f, 0f, -90f), Vector3.one);
 
-        var jt = JitterSettings.Of(jitterTranslationTool);
-        var jr = JitterSettings.Of(jitterRotationTool);
-        var js = JitterSettings.Of(jitterScaleTool);
-        float NoiseOf(JitterSettings s) => noise.Noise(a * s.PerlinScale, 0f);
-
-        var pos = Vector3.zero;
-        if (jt is { } tj)
-        {
-            var o = RepeaterJitter.CentredOffset(NoiseOf(tj), tj.Amount);
-            pos = new Vector3(o.x, o.y, 0f);
-        }
-        var rot = jr is { } rj ? RepeaterJitter.Rotation(NoiseOf(rj), rj.Amount) : Quaternion.identity;
-        jitterScale = js is { } sj ? RepeaterJitter.CentredOffset(NoiseOf(sj), sj.Amount) : Vector3.zero;
-        var scale = Vector3.one + jitterScale;
-        return Matrix4x4.TRS(pos, rot, scale) * ring
+        var jitter = ItemJitter.Of(jitterTranslationTool, jitterRotationTool, jitterScaleTool, s => noise.Noise(a * s.PerlinScale, 0f));
+        // Shapes stay in their plane: the translation jitter's depth is dropped.
+        jitter = jitter with { Offset = new Vector3(jitter.Offset.x, jitter.Offset.y, 0f) };
+        jitterScale = jitter.ScaleOffset;
+        return jitter.At(Vector3.zero) * ring
             * Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0f, 0f, progressiveRotation * i), Vector3.one);
     }
 }

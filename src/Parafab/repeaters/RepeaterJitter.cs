@@ -14,6 +14,60 @@ public readonly record struct JitterSettings(float PerlinScale, float Offset, Ve
 }
 
 /// <summary>
+/// One item's jitter from the three tools: an offset of its position, a rotation, and its scale
+/// with the scale jitter's part of it. A missing tool contributes nothing.
+/// </summary>
+public readonly record struct ItemJitter(Vector3 Offset, Quaternion Rotation, Vector3 Scale, Vector3 ScaleOffset)
+{
+    /// <summary>The item at position p, moved, turned and scaled by the jitter.</summary>
+    public Matrix4x4 At(Vector3 p) => Matrix4x4.TRS(p + Offset, Rotation, Scale);
+
+    /// <summary>
+    /// Each present tool's noise (noiseAt samples it for that tool) turned into its part. A
+    /// rotation noise that is not a number leaves the rotation alone rather than spoiling the matrix.
+    /// </summary>
+    public static ItemJitter Of(JitterTool? translation, JitterTool? rotation, JitterTool? scale, Func<JitterSettings, float> noiseAt)
+    {
+        var offset = JitterSettings.Of(translation) is { } t ? RepeaterJitter.CentredOffset(noiseAt(t), t.Amount) : Vector3.zero;
+        var q = Quaternion.identity;
+        if (JitterSettings.Of(rotation) is { } r)
+        {
+            float n = noiseAt(r);
+            if (!float.IsNaN(n)) q = RepeaterJitter.Rotation(n, r.Amount);
+        }
+        var s = JitterSettings.Of(scale) is { } sc ? RepeaterJitter.CentredOffset(noiseAt(sc), sc.Amount) : Vector3.zero;
+        return new ItemJitter(offset, q, Vector3.one + s, s);
+    }
+
+    /// <summary>
+    /// The jitter of a shape in its plane: the translation in X and Y, a turn about Z, and the
+    /// scale law of <see cref="RepeaterJitter.ScaleAxis"/> on the shape's own X and Y scale. The
+    /// scale samples its noise through scaleNoiseAt when given.
+    /// </summary>
+    public static ItemJitter InPlane(JitterTool? translation, JitterTool? rotation, JitterTool? scale,
+        Func<JitterSettings, float> noiseAt, float scaleX, float scaleY, Func<JitterSettings, float>? scaleNoiseAt = null)
+    {
+        var offset = Vector3.zero;
+        if (JitterSettings.Of(translation) is { } t)
+        {
+            float n = noiseAt(t);
+            offset = new Vector3(RepeaterJitter.Centred(n, t.Amount.x), RepeaterJitter.Centred(n, t.Amount.y), 0f);
+        }
+        var q = JitterSettings.Of(rotation) is { } r
+            ? Quaternion.Euler(0f, 0f, RepeaterJitter.Centred(noiseAt(r), r.Amount.z))
+            : Quaternion.identity;
+        var s = new Vector3(scaleX, scaleY, 1f);
+        if (JitterSettings.Of(scale) is { } sc)
+        {
+            float n = (scaleNoiseAt ?? noiseAt)(sc);
+            s.x = RepeaterJitter.ScaleAxis(n, sc.Amount.x, scaleX);
+            s.y = RepeaterJitter.ScaleAxis(n, sc.Amount.y, scaleY);
+        }
+        return new ItemJitter(offset, q, s, s - Vector3.one);
+    }
+}
+
+/// <summary>
 /// The jitter arithmetic shared by the repeaters: a noise value n in 0..1 turns an amount m into
 /// the centred offset n·m − m/2; rotations tilt 1.5 times as far about X; scales follow two laws
 /// depending on whether the amount reaches the object's own scale.

@@ -128,4 +128,24 @@ public class InstantiateTests : WorldTest
         Assert.Null(Object.Instantiate(new Fixed { name = "F" }));
         Assert.True(LogLines.Contains("cannot copy Fixed 'F'"));
     }
+
+    public sealed class Payload { public int value; }
+
+    public class PayloadHolder : Component { public Payload? data; public int count; }
+
+    [Fact]
+    public void A_field_that_cannot_be_copied_is_logged_by_name_and_the_rest_is_copied()
+    {
+        var go = new GameObject("Holder");
+        var h = go.AddComponent<PayloadHolder>();
+        h.data = new Payload { value = 3 };
+        h.count = 2;
+        var (copy, _) = InstanceCopier.CopyTree(go, t => t == typeof(Payload)
+            ? throw new NotSupportedException("no blank Payload")
+            : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t));
+        var hc = copy.GetComponent<PayloadHolder>()!;
+        Assert.Equal(2, hc.count);
+        Assert.Contains(LogLines.Lines, l => l.Contains("field 'data' could not be copied", StringComparison.Ordinal)
+            && l.Contains("no blank Payload", StringComparison.Ordinal));
+    }
 }

@@ -123,4 +123,12 @@ public class MathConventionTests
         Assert.Equal(1f, Mathf.Max(1f, float.NaN, 0.5f));
         Assert.True(float.IsNaN(Mathf.Min(float.NaN, 1f, 2f)));
     }
+
+    [Fact]
+    public void DegreeFactorsAreTheNarrowedExactRatios()
+    {
+        Assert.Equal(57.29578f, Mathf.Rad2Deg);
+        Assert.Equal(0.017453292f, Mathf.Deg2Rad);
+        Assert.Equal(90f, MathF.Atan2(1f, 0f) * Mathf.Rad2Deg);
+    }
 }

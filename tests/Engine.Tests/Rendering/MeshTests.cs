@@ -111,4 +111,13 @@ public class PrimitiveObjectTests : IDisposable
         Assert.NotNull(go.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.NotNull(go.GetComponent(collider));
     }
+
+    [Theory]
+    [InlineData(65535, IndexFormat.UInt16, IndexFormat.UInt16)]
+    [InlineData(65536, IndexFormat.UInt16, IndexFormat.UInt32)]
+    [InlineData(10, IndexFormat.UInt32, IndexFormat.UInt32)]
+    public void MoreVerticesThan16BitsAddressTake32BitIndices(int vertices, IndexFormat otherwise, IndexFormat expected)
+    {
+        Assert.Equal(expected, Mesh.IndexFormatFor(vertices, otherwise));
+    }
 }

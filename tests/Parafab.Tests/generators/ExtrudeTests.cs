@@ -3,32 +3,16 @@ using PF.Generators;
 using PF.Geometry;
 using PF.Graph;
 using PF.Model;
+using Parafab.Tests.Model;
 using static Parafab.Tests.Generators.MesherFixture;
 
 namespace Parafab.Tests.Generators;
 
 /// <summary>Extrude: its parameters, bevel clamping, detail thresholds, connections and repeatable passes.</summary>
-[Collection("Engine")]
-public sealed class ExtrudeTests : IDisposable
+public sealed class ExtrudeTests : ModelTest
 {
-    private readonly HeadlessHarness H = new();
-    private readonly LogCapture LogLines = new();
-    private readonly PFModel M;
-    private readonly int m_precision = Utilities.IntPointPrecision;
-
-    public ExtrudeTests()
-    {
-        M = new GameObject("Model").AddComponent<PFModel>();
-        // The fixture's shapes are drawn at 1000 units per world unit, the build scale of this level.
-        M.precisionLevel = PrecisionLevel.Kilometer;
-    }
-
-    public void Dispose()
-    {
-        Utilities.IntPointPrecision = m_precision;
-        LogLines.Dispose();
-        H.Dispose();
-    }
+    // The fixture's shapes are drawn at 1000 units per world unit, the build scale of this level.
+    public ExtrudeTests() : base(PrecisionLevel.Kilometer) { }
 
     private (PFParametricObject src, PFParameter output, PFParametricObject po, Extrude g) SquareWithHole()
     {

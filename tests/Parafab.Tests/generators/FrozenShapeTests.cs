@@ -8,14 +8,8 @@ namespace Parafab.Tests.Generators;
 
 /// <summary>The frozen shape keeps the paths it holds; generating refreshes only what is derived from them.</summary>
 [Collection("Precision")]
-public sealed class FrozenShapeTests : IDisposable
+public sealed class FrozenShapeTests
 {
-    private readonly int m_savedPrecision = Utilities.IntPointPrecision;
-
-    public FrozenShapeTests() => Utilities.IntPointPrecision = 1000;
-
-    public void Dispose() => Utilities.IntPointPrecision = m_savedPrecision;
-
     private static (PFParametricObject po, FrozenShape g) Make()
     {
         var po = new PFParametricObject("FrozenShape", "Frozen");

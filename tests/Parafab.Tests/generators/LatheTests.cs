@@ -4,31 +4,15 @@ using PF.Geometry;
 using PF.Graph;
 using PF.Model;
 using Parafab.Tests.Geometry;
+using Parafab.Tests.Model;
 using static Parafab.Tests.Generators.MesherFixture;
 
 namespace Parafab.Tests.Generators;
 
 /// <summary>Lathe and half-round shell: parameters, polling rules, the turned mesh in model passes, scene objects.</summary>
-[Collection("Engine")]
-public sealed class LatheTests : IDisposable
+public sealed class LatheTests : ModelTest
 {
-    private readonly HeadlessHarness H = new();
-    private readonly LogCapture LogLines = new();
-    private readonly PFModel M;
-    private readonly int m_precision = Utilities.IntPointPrecision;
-
-    public LatheTests()
-    {
-        M = new GameObject("Model").AddComponent<PFModel>();
-        M.precisionLevel = PrecisionLevel.Kilometer;
-    }
-
-    public void Dispose()
-    {
-        Utilities.IntPointPrecision = m_precision;
-        LogLines.Dispose();
-        H.Dispose();
-    }
+    public LatheTests() : base(PrecisionLevel.Kilometer) { }
 
     /// <summary>A closed unit square section from x = 1 to 2, y = 0 to 1, as a source tree.</summary>
     private static (PFParametricObject po, PFParameter output) SquareSection() =>

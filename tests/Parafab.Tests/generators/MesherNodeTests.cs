@@ -3,18 +3,14 @@ using PF.Generators;
 using PF.Geometry;
 using PF.Graph;
 using PF.Model;
+using Parafab.Tests.Model;
 using static Parafab.Tests.Generators.MesherFixture;
 
 namespace Parafab.Tests.Generators;
 
 /// <summary>The per-node pass: one scene object per outer contour, islands hung under their contour.</summary>
-[Collection("Engine")]
-public sealed class MesherNodeTests : IDisposable
+public sealed class MesherNodeTests : EngineTest
 {
-    private readonly HeadlessHarness H = new();
-
-    public void Dispose() => H.Dispose();
-
     private static (PFParametricObject po, Mesher g, GameObject? go) Run(PolyTree tree, bool withSection = true)
     {
         var (po, g) = MesherFixture.Mesher("N");

@@ -4,31 +4,15 @@ using PF.Geometry;
 using PF.Graph;
 using PF.Model;
 using Parafab.Tests.Geometry;
+using Parafab.Tests.Model;
 using static Parafab.Tests.Generators.MesherFixture;
 
 namespace Parafab.Tests.Generators;
 
 /// <summary>Plan sweep and polygon: parameters, cap switches from shape states, lips, model passes.</summary>
-[Collection("Engine")]
-public sealed class PlanSweepTests : IDisposable
+public sealed class PlanSweepTests : ModelTest
 {
-    private readonly HeadlessHarness H = new();
-    private readonly LogCapture LogLines = new();
-    private readonly PFModel M;
-    private readonly int m_precision = Utilities.IntPointPrecision;
-
-    public PlanSweepTests()
-    {
-        M = new GameObject("Model").AddComponent<PFModel>();
-        M.precisionLevel = PrecisionLevel.Kilometer;
-    }
-
-    public void Dispose()
-    {
-        Utilities.IntPointPrecision = m_precision;
-        LogLines.Dispose();
-        H.Dispose();
-    }
+    public PlanSweepTests() : base(PrecisionLevel.Kilometer) { }
 
     private T Make<T>(string type, string name) where T : Generator
     {

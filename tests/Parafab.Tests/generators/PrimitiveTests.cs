@@ -3,28 +3,13 @@ using PF.Generators;
 using PF.Geometry;
 using PF.Graph;
 using PF.Model;
+using Parafab.Tests.Model;
 
 namespace Parafab.Tests.Generators;
 
 /// <summary>Box and plane primitives: their parameters, sizes and face switches through a model pass, and built scene objects.</summary>
-[Collection("Engine")]
-public sealed class PrimitiveTests : IDisposable
+public sealed class PrimitiveTests : ModelTest
 {
-    private readonly HeadlessHarness H = new();
-    private readonly PFModel M;
-    private readonly int m_precision = Utilities.IntPointPrecision;
-
-    public PrimitiveTests()
-    {
-        M = new GameObject("Model").AddComponent<PFModel>();
-    }
-
-    public void Dispose()
-    {
-        Utilities.IntPointPrecision = m_precision;
-        H.Dispose();
-    }
-
     private (PFParametricObject po, T g) Make<T>(string type, string name) where T : Generator
     {
         var po = new PFParametricObject(type, name) { model = M };

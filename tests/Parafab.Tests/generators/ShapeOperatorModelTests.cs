@@ -11,24 +11,8 @@ namespace Parafab.Tests.Generators;
 /// The shape operators in a model's generation pass, fed by script shapes. Areas and sides are
 /// read in world units so that the pass's own precision factor does not matter.
 /// </summary>
-public sealed class ShapeOperatorModelTests : ModelTest
+public sealed class ShapeOperatorModelTests : ShapeModelTest
 {
-    private static PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
-
-    private static double Area(List<List<IntPoint>>? paths)
-    {
-        Assert.NotNull(paths);
-        double p = Utilities.IntPointPrecision;
-        return paths!.Sum(Clipper.Area) / (p * p);
-    }
-
-    private static (double w, double h) Size(List<List<IntPoint>>? paths)
-    {
-        var b = Clipper.GetBounds(paths!);
-        double p = Utilities.IntPointPrecision;
-        return ((b.right - b.left) / p, (b.bottom - b.top) / p);
-    }
-
     private static List<List<IntPoint>>? Snapshot(PFParameter p) => p.getClonePaths();
 
     private (ShapeMerger merger, PFParametricObject a, PFParametricObject b) MergerOfTwoSquares(PFShape.CombineType type)
@@ -198,11 +182,11 @@ public sealed class ShapeOperatorModelTests : ModelTest
         var before = Snapshot(Out(sq));
 
         var b = Clipper.GetBounds(g.P_Output.getPaths()!);
-        Assert.Equal(5.0, b.left / (double)Utilities.IntPointPrecision, 3);
+        Assert.Equal(5.0, b.left / (double)M.pathScale, 3);
         Assert.Equal(0.0, Clipper.GetBounds(Out(sq).getPaths()!).left);
         M.generateAllMeshes(false);
         Assert.Equal(before, Snapshot(Out(sq)));
-        Assert.Equal(5.0, Clipper.GetBounds(g.P_Output.getPaths()!).left / (double)Utilities.IntPointPrecision, 3);
+        Assert.Equal(5.0, Clipper.GetBounds(g.P_Output.getPaths()!).left / (double)M.pathScale, 3);
     }
 
     [Fact]

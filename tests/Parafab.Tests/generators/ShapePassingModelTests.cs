@@ -8,19 +8,8 @@ using static PF.Graph.PFParameter;
 namespace Parafab.Tests.Generators;
 
 /// <summary>The channeler, distributor and 2D instance in a model's generation pass, fed by script shapes.</summary>
-public sealed class ShapePassingModelTests : ModelTest
+public sealed class ShapePassingModelTests : ShapeModelTest
 {
-    private static PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
-
-    private static double W(double integer) => integer / Utilities.IntPointPrecision;
-
-    private static double Area(List<List<IntPoint>>? paths)
-    {
-        Assert.NotNull(paths);
-        double p = Utilities.IntPointPrecision;
-        return paths!.Sum(Clipper.Area) / (p * p);
-    }
-
     private (ShapeChanneler g, PFParametricObject a, PFParametricObject b) ChannelerOfTwo()
     {
         var a = ScriptSquare(1f);

@@ -8,15 +8,9 @@ namespace Parafab.Tests.Generators;
 
 /// <summary>The script shape: its script run, its placement, its closed and break-angle reading; at 1000 units per world unit.</summary>
 [Collection("Precision")]
-public sealed class ShapeTests : IDisposable
+public sealed class ShapeTests
 {
     private const string Square = "mov 0 0 0\nloop 4 i\nfwd W\nturnl 90\nendloop";
-
-    private readonly int m_savedPrecision = Utilities.IntPointPrecision;
-
-    public ShapeTests() => Utilities.IntPointPrecision = 1000;
-
-    public void Dispose() => Utilities.IntPointPrecision = m_savedPrecision;
 
     private static (PFParametricObject po, Shape g) Make(string? code = Square)
     {

@@ -3,29 +3,15 @@ using PF.Generators;
 using PF.Geometry;
 using PF.Graph;
 using PF.Model;
+using Parafab.Tests.Model;
 using static Parafab.Tests.Generators.MesherFixture;
 
 namespace Parafab.Tests.Generators;
 
 /// <summary>The wall with windows: segments, windows and frames per face, notches, passes that leave the plan alone.</summary>
-[Collection("Engine")]
-public sealed class WinWallTests : IDisposable
+public sealed class WinWallTests : ModelTest
 {
-    private readonly HeadlessHarness H = new();
-    private readonly PFModel M;
-    private readonly int m_precision = Utilities.IntPointPrecision;
-
-    public WinWallTests()
-    {
-        M = new GameObject("Model").AddComponent<PFModel>();
-        M.precisionLevel = PrecisionLevel.Kilometer;
-    }
-
-    public void Dispose()
-    {
-        Utilities.IntPointPrecision = m_precision;
-        H.Dispose();
-    }
+    public WinWallTests() : base(PrecisionLevel.Kilometer) { }
 
     private (PFParametricObject src, PFParameter output, PFParametricObject po, WinWall g) Wall(List<IntPoint> path, bool closed)
     {

@@ -3,13 +3,10 @@ using PF.Geometry;
 
 namespace Parafab.Tests.Geometry;
 
-/// <summary>Tracing sets the global precision while it runs.</summary>
+/// <summary>Tracing runs at its own scale and hands the caller's back.</summary>
 [Collection("Precision")]
-public class ImageTracingTests : IDisposable
+public class ImageTracingTests
 {
-    private readonly int m_saved = Utilities.IntPointPrecision;
-
-    public void Dispose() => Utilities.IntPointPrecision = m_saved;
 
     /// <summary>An opaque disc of radius 26 with a transparent 16 × 16 square hole, on a transparent 64 × 64 image.</summary>
     private static Texture2D DiscWithSquareHole()
@@ -31,7 +28,7 @@ public class ImageTracingTests : IDisposable
     [Fact]
     public void DiscWithSquareHoleGivesOneOutlineAndOneHole()
     {
-        Utilities.setBuildPrecisionFactor(PrecisionLevel.Millimeter);
+        using var build = Utilities.UsePrecision(Utilities.BuildPrecision(PrecisionLevel.Millimeter));
         var paths = Pather.TraceImageToPaths(DiscWithSquareHole(), 0.5f);
         // The build's precision is back, whatever the trace used.
         Assert.Equal(1000000, Utilities.IntPointPrecision);
@@ -61,7 +58,7 @@ public class ImageTracingTests : IDisposable
     public void NothingToTraceGivesAnEmptySetAndALogLine(Texture2D image)
     {
         using var log = new LogCapture();
-        Utilities.IntPointPrecision = 10000;
+        using var pass = Utilities.UsePrecision(10000);
         var transparent = new Color32[image.width * image.height];
         if (transparent.Length > 0) image.SetPixels32(transparent);
         Assert.Empty(Pather.TraceImageToPaths(image, 0.5f));
@@ -97,7 +94,7 @@ public class ImageTracingTests : IDisposable
         // The line's handle at b is b itself, so the line stays straight.
         Assert.Equal(Vector2.zero, points[1].localHandleA);
 
-        Utilities.IntPointPrecision = 1000;
+        using var tracing = Utilities.UsePrecision(Pather.TracingPrecision);
         var traced = Pather.ProcessCurveArray(new List<List<TracedCurve>> { curves })!;
         var area = Math.Abs(Clipper.Area(traced.Single())) / 1e6;
         // The cubic from (10,0) via (10,10), (0,10) to (0,0) closes an area of 60 with the line (49.4 sampled in

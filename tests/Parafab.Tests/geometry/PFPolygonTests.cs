@@ -196,6 +196,23 @@ public class PFPolygonTests
     }
 
     [Fact]
+    public void AFailedFirstAttemptIsLoggedWithTheTriangulatorsMessageBeforeTheCleanedRetry()
+    {
+        var raw = new Polygon(Rect(0, 0, 10, 10).Select(p => new PolygonPoint(p.X, p.Y)).ToList());
+        raw.AddHole(new Polygon(Rect(0, 3, 4, 7).Select(p => new PolygonPoint(p.X, p.Y)).ToList()));
+        var expected = Assert.IsAssignableFrom<Exception>(Record.Exception(() => P2T.Triangulate(raw))).Message;
+
+        var node = new PolyNode();
+        node.Contour.AddRange(Rect(0, 0, 10000, 10000));
+        var hole = new PolyNode();
+        hole.Contour.AddRange(Rect(0, 3000, 4000, 7000));
+        node.Childs.Add(hole);
+        using var log = new LogCapture();
+        Assert.NotNull(Poly.triangulatePolyNode(node, null, 0, false));
+        Assert.Contains(PFPolygon.RetryMessage + expected, log.Lines);
+    }
+
+    [Fact]
     public void FailureLogsTheMessageAndGivesNull()
     {
         using var log = new LogCapture();

@@ -4,11 +4,8 @@ using PF.Geometry;
 namespace Parafab.Tests.Geometry;
 
 [Collection("Precision")]
-public class PrecisionConversionTests : IDisposable
+public class PrecisionConversionTests
 {
-    private readonly int m_saved = Utilities.IntPointPrecision;
-
-    public void Dispose() => Utilities.IntPointPrecision = m_saved;
 
     [Fact]
     public void StartsAtOneThousand()
@@ -24,6 +21,7 @@ public class PrecisionConversionTests : IDisposable
     [InlineData((PrecisionLevel)7, 1000, 10000)]
     public void SettersMapLevels(PrecisionLevel level, int realtime, int build)
     {
+        using var restore = Utilities.UsePrecision(Utilities.IntPointPrecision);
         Utilities.setRealtimePrecisionFactor(level);
         Assert.Equal(realtime, Utilities.IntPointPrecision);
         Utilities.setBuildPrecisionFactor(level);
@@ -39,7 +37,7 @@ public class PrecisionConversionTests : IDisposable
     [InlineData(1000, 2.9999f, -2.9999f, 2999, -2999)]
     public void Vec2ToIntPointTruncatesTowardZero(int precision, float x, float y, long ex, long ey)
     {
-        Utilities.IntPointPrecision = precision;
+        using var scale = Utilities.UsePrecision(precision);
         Assert.Equal(new IntPoint(ex, ey), Utilities.Vec2_2_IntPt(new Vector2(x, y)));
     }
 
@@ -49,7 +47,7 @@ public class PrecisionConversionTests : IDisposable
     [InlineData(10000, -0.00001f, -1)]
     public void FloorRoundsTowardMinusInfinity(int precision, float f, long expected)
     {
-        Utilities.IntPointPrecision = precision;
+        using var scale = Utilities.UsePrecision(precision);
         Assert.Equal(expected, Utilities.FloorToInt(f * precision));
     }
 
@@ -59,7 +57,7 @@ public class PrecisionConversionTests : IDisposable
     [InlineData(100, 5, 250, 0.05f, 2.5f)]
     public void IntPointToVectorsDivide(int precision, long x, long y, float ex, float ey)
     {
-        Utilities.IntPointPrecision = precision;
+        using var scale = Utilities.UsePrecision(precision);
         var v = Utilities.IntPt2Vec2(new IntPoint(x, y));
         Assert.Equal(ex, v.x, 6);
         Assert.Equal(ey, v.y, 6);
@@ -71,6 +69,7 @@ public class PrecisionConversionTests : IDisposable
     [Fact]
     public void GeometryMadeUnderOneFactorScalesUnderAnother()
     {
+        using var restore = Utilities.UsePrecision(Utilities.IntPointPrecision);
         var ip = Utilities.Vec2_2_IntPt(new Vector2(2f, 3f));
         Utilities.setBuildPrecisionFactor(PrecisionLevel.Meter);
         Assert.Equal(new Vector2(0.2f, 0.3f), Utilities.IntPt2Vec2(ip));
@@ -79,6 +78,7 @@ public class PrecisionConversionTests : IDisposable
     [Fact]
     public void OverflowClampsAndLogsOnce()
     {
+        using var restore = Utilities.UsePrecision(Utilities.IntPointPrecision);
         Utilities.setBuildPrecisionFactor(PrecisionLevel.Millimeter);
         Utilities.s_overflowLogged = 0;
         using var log = new LogCapture();
@@ -98,7 +98,7 @@ public class PrecisionConversionTests : IDisposable
     [Fact]
     public void PathConversionsFollowAxisAndPrecision()
     {
-        Utilities.IntPointPrecision = 10000;
+        using var scale = Utilities.UsePrecision(10000);
         var path = new List<IntPoint> { new(10000, 20000), new(-5000, 0) };
         var y = Utilities.path2Vec3s(path, Axis.Y, 4f);
         Assert.Equal(new Vector3(1f, 4f, 2f), y[0]);

@@ -113,7 +113,7 @@ public class PFShapeOffsetTests
     {
         var src = Source("S", new List<IntPoint> { new(0, 0), new(width, 0), new(width, 1000), new(0, 1000) });
         PFShape.thickenAndOffset(Target(), src);
-        Assert.Equal(tolerance, PFShape.cleanPolygonPrecision);
+        Assert.Equal(tolerance, PFShape.cleaningTolerance(src.paths!));
     }
 
     [Theory]

@@ -152,26 +152,21 @@ public class ParameterPathsTests
     [InlineData(true, -2000L, 0L)]
     public void Control_paths_are_placed_by_the_2D_translation_and_rotation_then_mirrored(bool flip, long x, long y)
     {
-        var saved = Utilities.IntPointPrecision;
-        Utilities.IntPointPrecision = 1000;
-        try
-        {
-            var p = Owned();
-            var g = (Generator2D)p.parent!.generator!;
-            g.transX = 2f;
-            g.rotZ = 90f;
-            p.flipX = flip;
-            p.controlPaths = new() { new() { new(0, 0), new(1000, 0) } };
-            var placed = p.getTransformedControlPaths()!;
-            Assert.NotSame(p.controlPaths, placed);
-            Assert.Equal(new IntPoint(x, y), placed[0][0]);
-            // Turned by -rotZ: the unit x point goes to (0, 1) before the move.
-            var second = placed[0][1];
-            Assert.Equal(flip ? -2000 : 2000, second.X);
-            Assert.InRange(second.Y, 999, 1000);
-            Assert.Null(new PFParameter("free").getTransformedControlPaths());
-        }
-        finally { Utilities.IntPointPrecision = saved; }
+        using var scale = Utilities.UsePrecision(1000);
+        var p = Owned();
+        var g = (Generator2D)p.parent!.generator!;
+        g.transX = 2f;
+        g.rotZ = 90f;
+        p.flipX = flip;
+        p.controlPaths = new() { new() { new(0, 0), new(1000, 0) } };
+        var placed = p.getTransformedControlPaths()!;
+        Assert.NotSame(p.controlPaths, placed);
+        Assert.Equal(new IntPoint(x, y), placed[0][0]);
+        // Turned by -rotZ: the unit x point goes to (0, 1) before the move.
+        var second = placed[0][1];
+        Assert.Equal(flip ? -2000 : 2000, second.X);
+        Assert.InRange(second.Y, 999, 1000);
+        Assert.Null(new PFParameter("free").getTransformedControlPaths());
     }
 
     [Fact]

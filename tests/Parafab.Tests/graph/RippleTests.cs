@@ -203,6 +203,54 @@ public class RippleTests : ModelTest
         Assert.Equal(new[] { RelationErrorMessage + "x" }, LogLines.Lines);
     }
 
+    /// <summary>An object whose altered mark fails: its output's dependents list is gone, as in a broken graph.</summary>
+    private PFParametricObject Broken(string name)
+    {
+        var po = Obj(name);
+        po.generator!.AllOutput_Ps = new List<PFParameter> { new("Broken Output") { dependents = null! } };
+        return po;
+    }
+
+    [Theory]
+    [InlineData("float")]
+    [InlineData("int")]
+    [InlineData("flag")]
+    [InlineData("line")]
+    public void An_error_that_is_not_an_expressions_reaches_the_boundary_with_its_message(string kind)
+    {
+        var a = Obj("A");
+        var far = Broken("B");
+        Action edit;
+        switch (kind)
+        {
+            case "float":
+                M.relate(F(a, "F"), F(far, "F"))!.expression_AB = "1";
+                edit = () => a.getParameter("F")!.setValue(2f);
+                break;
+            case "int":
+                M.relate(I(a, "N"), I(far, "N"))!.expression_AB = "1";
+                edit = () => a.getParameter("N")!.initiateRipple_setIntValueFromGUIChange(2);
+                break;
+            case "flag":
+                M.relate(B(a, "B"), B(far, "B"))!.expression_AB = "x";
+                edit = () => a.getParameter("B")!.initiateRipple_setBoolValueFromGUIChange(true);
+                break;
+            default:
+                var n = I(a, "N", lines: "C=N");
+                I(a, "C").WasAltered += () => throw new ApplicationException("listener broke");
+                edit = () => n.initiateRipple_setIntValueFromGUIChange(2);
+                break;
+        }
+        string message = kind == "line" ? "listener broke" : new NullReferenceException().Message;
+
+        // The boundary without an object to tell, so that no pass runs over the broken graph.
+        Assert.False(RippleGuard.run(null, edit));
+
+        var line = Assert.Single(LogLines.Lines);
+        Assert.StartsWith("Ripple stopped", line);
+        Assert.EndsWith(message, line);
+    }
+
     [Fact]
     public void An_unparsable_line_ends_the_ripple_and_the_boundary_logs_it_with_the_line_and_tells_the_model()
     {

@@ -34,9 +34,13 @@ internal sealed class FakeScriptObject : IScriptContext
 
     public float Var(string name) => vars![name];
 
+    /// <summary>A name whose lookup fails with a fault that is not an expression error.</summary>
+    public string? BrokenName { get; set; }
+
     public bool TryGetParameterValue(string name, out double value)
     {
         value = 0;
+        if (name == BrokenName) throw new ApplicationException("lookup of " + name + " broke");
         if (!Params.TryGetValue(name, out var p)) return false;
         if (p.Kind is ScriptParameterKind.Float or ScriptParameterKind.Int) value = p.Number;
         return true;

@@ -259,6 +259,21 @@ public class ShapeScriptTests
         Assert.Equal("fwd(0,0) fwd(1,0)", Draw("loop (\nfwd 9\nendloop\nloop 2 i\nfwd i\nendloop"));
     }
 
+    [Theory]
+    [InlineData("loop broken\nfwd 1\nendloop\nfwd 2")]
+    [InlineData("bezier 0 0 1 broken 1 1 2 1 6\nfwd 1")]
+    public void AFaultThatIsNoExpressionErrorLeavesTheRunAndIsLoggedWithItsMessage(string script)
+    {
+        using var log = new LogCapture();
+        var t = new RecordingTurtle();
+        var o = new FakeScriptObject { BrokenName = "broken" };
+        Assert.False(ShapeScript.TryExecuteCodeBloc(Shared, o, ShapeScript.SplitLines(script), t));
+        Assert.Equal("", t.ToString());
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("script error in line 1", line);
+        Assert.EndsWith("lookup of broken broke", line);
+    }
+
     [Fact]
     public void ABadBezierArgumentLogsAndTheRunGoesOn()
     {

@@ -71,7 +71,7 @@ public class ModelBuildTests : ModelTest
         M.transform.localScale = new Vector3(2, 2, 2);
         var (_, slab) = SquareAndSlab(M);
         H.Step();
-        Assert.Equal(PFModel.DefaultPathScale, Utilities.IntPointPrecision);
+        Assert.Equal(PFModel.DefaultPathScale, M.pathScale);
         var rec = Preview(M, slab);
         var previewMatrix = M.transform.localToWorldMatrix * rec.transMatrix;
         var (previewCenter, previewSize) = WorldBox(rec.drawMesh!, previewMatrix);
@@ -82,7 +82,7 @@ public class ModelBuildTests : ModelTest
 
         var mf = BuiltFilter(M, slab);
         var (builtCenter, builtSize) = WorldBox(mf.sharedMesh!, mf.transform.localToWorldMatrix);
-        Assert.Equal(10000, Utilities.IntPointPrecision);
+        Assert.Equal(10000, M.pathScale);
         Assert.True((previewSize - builtSize).magnitude < 1e-3f, $"preview {previewSize}, built {builtSize}");
         Assert.True((previewCenter - builtCenter).magnitude < 1e-3f, $"preview at {previewCenter}, built at {builtCenter}");
         // The 2-unit square at the model scale of 2.
@@ -111,13 +111,13 @@ public class ModelBuildTests : ModelTest
         float Width(PFModel m, PFParametricObject s) => Preview(m, s).drawMesh!.bounds.size.x;
         Assert.Equal(2f, Width(M, slabA), 3);
         Assert.Equal(2f, Width(other, slabB), 3);
-        Assert.Equal(1000000, Utilities.IntPointPrecision);
+        Assert.Equal(1000000, other.pathScale);
 
         // Back to the real-time scale: the next pass regenerates everything at it.
         M.setRealtimePrecision();
         slabA.setAltered();
         M.generate();
-        Assert.Equal(1000, Utilities.IntPointPrecision);
+        Assert.Equal(1000, M.pathScale);
         Assert.Equal(2f, Width(M, slabA), 3);
     }
 

@@ -7,17 +7,17 @@ using static PF.Graph.PFParameter;
 namespace Parafab.Tests.Model;
 
 /// <summary>A fresh engine world with one model on a scene object.</summary>
-[Collection("Engine")]
-public abstract class ModelTest : IDisposable
+public abstract class ModelTest : EngineTest
 {
-    protected readonly HeadlessHarness H = new();
-    protected readonly LogCapture LogLines = new();
     protected readonly PFModel M;
 
     protected ModelTest()
     {
         M = new GameObject("Model").AddComponent<PFModel>();
     }
+
+    /// <param name="level">The model's precision level.</param>
+    protected ModelTest(PrecisionLevel level) : this() => M.precisionLevel = level;
 
     /// <summary>An object in the model with a mesh input and output, added as a stored graph would hold it.</summary>
     protected PFParametricObject Node(string name, string type = "Grouper")
@@ -49,12 +49,4 @@ public abstract class ModelTest : IDisposable
 
     protected static PFParameter In(PFParametricObject po) => po.getParameter("Input Mesh")!;
     protected static PFParameter Out(PFParametricObject po) => po.getParameter("Output Mesh")!;
-
-    public virtual void Dispose()
-    {
-        // Model passes set the shared integer scale; later tests expect the start value.
-        PF.Geometry.Utilities.IntPointPrecision = 1000;
-        LogLines.Dispose();
-        H.Dispose();
-    }
 }

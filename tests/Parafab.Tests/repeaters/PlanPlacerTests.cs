@@ -232,38 +232,30 @@ public class PlanPlacerTests : ModelTest
     [Fact]
     public void A_model_build_places_one_tagged_copy_of_an_extruded_box_on_the_plan()
     {
-        int precision = Utilities.IntPointPrecision;
-        try
-        {
-            M.precisionLevel = PrecisionLevel.Kilometer;
-            var placer = M.createNode("PlanPlacer", true, null, 0f, 0f)!;
-            Assert.IsType<PlanPlacer>(placer.generator);
-            var (planPo, planOut) = Generators.MesherFixture.Source("Line", null, new() { new List<IntPoint>(Line) }, false);
-            placer.getParameter("Plan")!.makeDependentOn(planOut);
-            placer.getParameter("Plan")!.shapeState = ShapeState.Open;
-            var square = Generators.MesherFixture.Square(-0.5, -0.5, 1);
-            var (_, shape) = Generators.MesherFixture.Source("Square", Generators.MesherFixture.Tree(new() { square }), null, closed: true);
-            var (box, _) = Generators.MesherFixture.Extrude("Box", shape, M);
-            placer.getParameter("Mesh")!.makeDependentOn(box.getParameter("Output Mesh")!);
-            placer.getParameter("Distance")!.val = 4f;
-            box.setAltered();
-            M.generate();
-            ((Generator3D)box.generator!).setCubeMeshFromBounds(box.bounds);
+        M.precisionLevel = PrecisionLevel.Kilometer;
+        var placer = M.createNode("PlanPlacer", true, null, 0f, 0f)!;
+        Assert.IsType<PlanPlacer>(placer.generator);
+        var (planPo, planOut) = Generators.MesherFixture.Source("Line", null, new() { new List<IntPoint>(Line) }, false);
+        placer.getParameter("Plan")!.makeDependentOn(planOut);
+        placer.getParameter("Plan")!.shapeState = ShapeState.Open;
+        var square = Generators.MesherFixture.Square(-0.5, -0.5, 1);
+        var (_, shape) = Generators.MesherFixture.Source("Square", Generators.MesherFixture.Tree(new() { square }), null, closed: true);
+        var (box, _) = Generators.MesherFixture.Extrude("Box", shape, M);
+        placer.getParameter("Mesh")!.makeDependentOn(box.getParameter("Output Mesh")!);
+        placer.getParameter("Distance")!.val = 4f;
+        box.setAltered();
+        M.generate();
+        ((Generator3D)box.generator!).setCubeMeshFromBounds(box.bounds);
 
-            M.build();
+        M.build();
 
-            var meshes = placer.getParameter("Output Mesh")!.meshes!;
-            Assert.Equal(box.getParameter("Output Mesh")!.meshes!.Count, meshes.Count);
-            Assert.All(meshes, m => Assert.Equal("_1", m.subItemAddress));
-            Assert.Equal(4f, placer.bounds.center.x, 2);
-            Assert.Equal(box.bounds.size.x, placer.bounds.size.x, 2);
-            // The box's own scene object stands on the plan, under the placer's.
-            var placed = Assert.Single(M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true), m => m.makerPO_GUID == box.Guid && m.transform.parent?.name == placer.Name);
-            Assert.Equal(4f, placed.transform.position.x, 2);
-        }
-        finally
-        {
-            Utilities.IntPointPrecision = precision;
-        }
+        var meshes = placer.getParameter("Output Mesh")!.meshes!;
+        Assert.Equal(box.getParameter("Output Mesh")!.meshes!.Count, meshes.Count);
+        Assert.All(meshes, m => Assert.Equal("_1", m.subItemAddress));
+        Assert.Equal(4f, placer.bounds.center.x, 2);
+        Assert.Equal(box.bounds.size.x, placer.bounds.size.x, 2);
+        // The box's own scene object stands on the plan, under the placer's.
+        var placed = Assert.Single(M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true), m => m.makerPO_GUID == box.Guid && m.transform.parent?.name == placer.Name);
+        Assert.Equal(4f, placed.transform.position.x, 2);
     }
 }

@@ -219,6 +219,8 @@ public class Repeater2DTests : ModelTest
     public void Progressive_rotation_turns_each_copy_by_its_index()
     {
         var (rep, tool) = Linear(1, 10f);
+        // At the model's scale, so that the turned corners land finely enough on the lattice.
+        using var scale = M.usePathScale();
         rep.floatValue("Progressive Rotation", 45f);
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");

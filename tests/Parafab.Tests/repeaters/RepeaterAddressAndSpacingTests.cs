@@ -1,3 +1,4 @@
+using Engine;
 using PF.Generators;
 
 namespace Parafab.Tests.Repeaters;
@@ -84,5 +85,22 @@ public class RepeaterAddressAndSpacingTests
     public void The_two_scale_laws_meet_where_the_amount_reaches_the_scale(float n, float amount, float scale, float expected)
     {
         Assert.Equal(expected, RepeaterJitter.ScaleAxis(n, amount, scale), 5);
+    }
+
+    [Fact]
+    public void An_items_jitter_takes_each_present_tool_and_a_rotation_noise_that_is_not_a_number_turns_nothing()
+    {
+        var tool = new JitterTool { x = 2f, y = 4f, z = 6f };
+        var none = ItemJitter.Of(null, null, null, _ => throw new InvalidOperationException("no tool, no noise"));
+        Assert.Equal(Matrix4x4.TRS(new Vector3(1, 2, 3), Quaternion.identity, Vector3.one), none.At(new Vector3(1, 2, 3)));
+
+        var all = ItemJitter.Of(tool, tool, tool, _ => 1f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), all.Offset);
+        Assert.Equal(new Vector3(2f, 3f, 4f), all.Scale);
+        Assert.Equal(new Vector3(1f, 2f, 3f), all.ScaleOffset);
+        Assert.Equal(RepeaterJitter.Rotation(1f, new Vector3(2f, 4f, 6f)), all.Rotation);
+
+        var nan = ItemJitter.Of(null, tool, null, _ => float.NaN);
+        Assert.Equal(Quaternion.identity, nan.Rotation);
     }
 }

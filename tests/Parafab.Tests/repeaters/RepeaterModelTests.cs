@@ -72,50 +72,64 @@ public class RepeaterModelTests : ModelTest
         Assert.DoesNotContain(Engine.Object.FindObjectsOfType<PFGameObject>(true), m => m.gameObject.name == "Box");
     }
 
-    [Fact]
-    public void A_ten_by_ten_grid_of_an_extruded_box_builds_a_hundred_tagged_copies_spanning_the_tools()
+    /// <summary>The grid repeater as the model makes it, and the plain repeater with a cell-placing generator.</summary>
+    private (PFParametricObject rep, RepeaterTool u, RepeaterTool v) TenByTen(string type)
     {
-        int precision = PF.Geometry.Utilities.IntPointPrecision;
-        try
+        if (type == "GridRepeater")
         {
-            // The fixture draws its plans at 1000 units per world unit, this level's build scale.
-            M.precisionLevel = PF.Geometry.PrecisionLevel.Kilometer;
-            var (rep, u, v) = Repeater(10, 1.5f);
-            rep.isInitialized = true;
-            var grid = new CellGrid();
-            rep.m_generator = grid;
-            grid.setParametricObject(rep);
-            grid.pollInputParmetersAndSetUpLocalReferences();
-            var square = Generators.MesherFixture.Square(-0.75, -0.75, 1.5);
-            var (_, plan) = Generators.MesherFixture.Source("Plan", Generators.MesherFixture.Tree(new() { square }), null, closed: true);
-            var (box, _) = Generators.MesherFixture.Extrude("Box", plan, M);
-            rep.getParameter("Cell Mesh")!.makeDependentOn(box.getParameter("Output Mesh")!);
-            box.setAltered();
-            M.generate();
-            // The extruder sets its bounds but no bounds mesh, which the repeater's bounds are made of.
-            ((Generator3D)box.generator!).setCubeMeshFromBounds(box.bounds);
-
-            M.build();
-
-            var meshes = rep.getParameter("Output Mesh")!.meshes!;
-            var addresses = meshes.Select(m => m.subItemAddress).Distinct().ToList();
-            Assert.Equal(100, addresses.Count);
-            Assert.Contains("cell_9_9", addresses);
-            Assert.Equal(meshes.Count, 100 * box.getParameter("Output Mesh")!.meshes!.Count);
-            var copies = M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true).Where(m => m.consumerAddress != null).ToList();
-            Assert.Equal(100, copies.Count);
-            Assert.Equal(addresses.OrderBy(a => a), copies.Select(c => c.consumerAddress).OrderBy(a => a));
-
-            Assert.Equal(15f, u.size, 3);
-            Assert.Equal(u.size, rep.bounds.size.x, 3);
-            Assert.Equal(v.size, rep.bounds.size.z, 3);
-            Assert.Equal(box.bounds.size.y, rep.bounds.size.y, 3);
-            Assert.Equal(0f, rep.bounds.center.x, 3);
-            Assert.Equal(0f, rep.bounds.center.z, 3);
+            var grid = M.createNode("GridRepeater", true, null, 0f, 0f)!;
+            var gu = (RepeaterTool)grid.getParameter("RepeaterU")!.dependsOn!.parent!.generator!;
+            var gv = (RepeaterTool)grid.getParameter("RepeaterV")!.dependsOn!.parent!.generator!;
+            foreach (var t in new[] { gu, gv })
+            {
+                t.parametricObject!.getParameter("Cells")!.initiateRipple_setIntValueFromGUIChange(10);
+                t.parametricObject.getParameter("Bay")!.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(1.5f);
+            }
+            grid.isInitialized = true;
+            return (grid, gu, gv);
         }
-        finally
-        {
-            PF.Geometry.Utilities.IntPointPrecision = precision;
-        }
+        var (rep, u, v) = Repeater(10, 1.5f);
+        rep.isInitialized = true;
+        var cells = new CellGrid();
+        rep.m_generator = cells;
+        cells.setParametricObject(rep);
+        cells.pollInputParmetersAndSetUpLocalReferences();
+        return (rep, u, v);
+    }
+
+    [Theory]
+    [InlineData("GridRepeater")]
+    [InlineData("Repeater")]
+    public void A_ten_by_ten_grid_of_an_extruded_box_builds_a_hundred_tagged_copies_spanning_the_tools(string type)
+    {
+        // The fixture draws its plans at 1000 units per world unit, this level's build scale.
+        M.precisionLevel = PF.Geometry.PrecisionLevel.Kilometer;
+        var (rep, u, v) = TenByTen(type);
+        var square = Generators.MesherFixture.Square(-0.75, -0.75, 1.5);
+        var (_, plan) = Generators.MesherFixture.Source("Plan", Generators.MesherFixture.Tree(new() { square }), null, closed: true);
+        var (box, _) = Generators.MesherFixture.Extrude("Box", plan, M);
+        rep.getParameter("Cell Mesh")!.makeDependentOn(box.getParameter("Output Mesh")!);
+        box.setAltered();
+        M.generate();
+        // The extruder sets its bounds but no bounds mesh, which the repeater's bounds are made of.
+        ((Generator3D)box.generator!).setCubeMeshFromBounds(box.bounds);
+
+        M.build();
+
+        var meshes = rep.getParameter("Output Mesh")!.meshes!;
+        var addresses = meshes.Select(m => m.subItemAddress).Distinct().ToList();
+        Assert.Equal(100, addresses.Count);
+        Assert.Equal(Enumerable.Range(0, 100).Select(k => $"cell_{k / 10}_{k % 10}"), addresses);
+        Assert.Equal(meshes.Count, 100 * box.getParameter("Output Mesh")!.meshes!.Count);
+        var copies = M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true).Where(m => m.consumerAddress != null).ToList();
+        Assert.Equal(100, copies.Count);
+        Assert.Equal(addresses.OrderBy(a => a), copies.Select(c => c.consumerAddress).OrderBy(a => a));
+
+        Assert.Equal(15f, u.size, 3);
+        Assert.Equal(u.size, rep.bounds.size.x, 3);
+        Assert.Equal(v.size, rep.bounds.size.z, 3);
+        Assert.Equal(box.bounds.size.y, rep.bounds.size.y, 3);
+        Assert.Equal(0f, rep.bounds.center.x, 3);
+        Assert.Equal(0f, rep.bounds.center.z, 3);
     }
 }

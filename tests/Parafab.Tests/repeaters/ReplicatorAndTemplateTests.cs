@@ -117,7 +117,7 @@ public class ReplicatorAndTemplateTests : ModelTest
 
         M.build();
 
-        Assert.Equal(10000, Utilities.IntPointPrecision);
+        Assert.Equal(10000, M.pathScale);
         Assert.Equal(preview, r.probe.heightsSeen.TakeLast(2).ToArray());
     }
 

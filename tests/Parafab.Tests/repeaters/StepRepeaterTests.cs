@@ -114,6 +114,7 @@ public class StepRepeaterTests : ModelTest
     public void The_profile_is_the_flight_side_drawn_up_the_risers_and_down_the_rise_then_reversed(bool top, float endX, float topY)
     {
         var (rep, _) = NewStairs();
+        using var scale = M.usePathScale();
         rep.boolValue("Top Step", top);
         Generate(rep, false);
 

@@ -77,9 +77,19 @@ public sealed class ComponentRegistry
                 if (n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal)
                     || n is "netstandard" or "mscorlib" || !seen.Add(n))
                     continue;
-                try { queue.Enqueue(Assembly.Load(r)); }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+                if (TryLoad(r) is { } loaded) queue.Enqueue(loaded);
             }
+        }
+    }
+
+    /// <summary>The referenced assembly, or null with a log line saying why it could not be loaded.</summary>
+    internal static Assembly? TryLoad(AssemblyName name)
+    {
+        try { return Assembly.Load(name); }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            Log.Info($"Component types: assembly '{name.Name}' not scanned: {e.Message}");
+            return null;
         }
     }
 
@@ -91,7 +101,12 @@ public sealed class ComponentRegistry
         if (assembly != m_BaseType.Assembly && !assembly.GetReferencedAssemblies().Any(r => r.Name == baseAssembly)) return;
         Type?[] types;
         try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+            var first = e.LoaderExceptions.FirstOrDefault(x => x != null);
+            Log.Info($"Component types: some types of '{assembly.GetName().Name}' could not be loaded: {first?.Message ?? e.Message}");
+        }
         foreach (var t in types)
         {
             if (t == null || t.IsAbstract || t.ContainsGenericParameters || !m_BaseType.IsAssignableFrom(t) || t.FullName == null) continue;

@@ -199,4 +199,14 @@ public class FieldBinderTests
         Assert.Null(registry.Resolve("", out var empty));
         Assert.NotNull(empty);
     }
+
+    [Fact]
+    public void A_referenced_assembly_that_cannot_be_loaded_is_logged_with_the_reason()
+    {
+        using var log = new LogCapture();
+        Assert.Null(ComponentRegistry.TryLoad(new System.Reflection.AssemblyName("No.Such.Assembly")));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("'No.Such.Assembly' not scanned", line);
+        Assert.Contains("No.Such.Assembly, ", line);   // the loader's own message names the assembly again
+    }
 }

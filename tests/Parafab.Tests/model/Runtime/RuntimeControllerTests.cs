@@ -10,7 +10,6 @@ namespace Parafab.Tests.Model.Runtime;
 /// <summary>Controllers and the user-interface element: each interaction ends in the model's auto-build step.</summary>
 public class RuntimeControllerTests : ModelTest
 {
-    private readonly int m_SavedPrecision = Utilities.IntPointPrecision;
     private int m_Builds, m_Generations;
 
     public RuntimeControllerTests()
@@ -19,11 +18,6 @@ public class RuntimeControllerTests : ModelTest
         M.ModelDidGenerate += (m, e) => m_Generations++;
     }
 
-    public override void Dispose()
-    {
-        Utilities.IntPointPrecision = m_SavedPrecision;
-        base.Dispose();
-    }
 
     private sealed class CountingController : PFRuntimeControllerTemplate
     {

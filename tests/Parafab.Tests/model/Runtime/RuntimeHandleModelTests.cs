@@ -8,7 +8,6 @@ namespace Parafab.Tests.Model.Runtime;
 /// <summary>What a runtime handle asks of its model: regeneration, the build on release and the four events.</summary>
 public class RuntimeHandleModelTests : RuntimeHandleTest
 {
-    private readonly int m_SavedPrecision = Utilities.IntPointPrecision;
     private readonly List<string> AllEvents = new();
 
     /// <summary>The events but hover.</summary>
@@ -24,11 +23,6 @@ public class RuntimeHandleModelTests : RuntimeHandleTest
         M.ModelDidBuild += (m, e) => AllEvents.Add("built");
     }
 
-    public override void Dispose()
-    {
-        Utilities.IntPointPrecision = m_SavedPrecision;
-        base.Dispose();
-    }
 
     [Fact]
     public void One_edit_from_press_to_release_changes_the_parameter_previews_while_dragging_and_builds_on_release()
