@@ -1,6 +1,7 @@
 using Engine;
 using Parafab.Tests.Repeaters;
 using PF.Generators;
+using PF.Geometry;
 using PF.Graph;
 using PF.Model;
 
@@ -29,6 +30,17 @@ internal sealed class DeformerRig
         G.init_parametricObject();
         G.pollInputParmetersAndSetUpLocalReferences();
         Po.getParameter("Input Mesh")!.makeDependentOn(SourceOut);
+    }
+
+    /// <summary>Feeds the deformer's "Plan" from a 2D source holding the paths (world units, precision 1000).</summary>
+    public PFParameter WithPlan(bool closed, params (float x, float y)[][] paths)
+    {
+        var set = paths.Select(p => p.Select(q => new IntPoint((long)(q.x * 1000), (long)(q.y * 1000))).ToList()).ToList();
+        var (_, output) = MesherFixture.Source("Plan", null, set, closed);
+        var plan = Po.getParameter("Plan")!;
+        plan.makeDependentOn(output);
+        plan.shapeState = output.shapeState;
+        return plan;
     }
 
     public PFParameter SourceOut => Src.getParameter("Output Mesh")!;

@@ -276,7 +276,7 @@ public class MeshDeformerTests : ModelTest
         Assert.Null(lone.generator.generate(true, lone, true));
     }
 
-    /// <summary>Each deformer at rest and at a working value, with a placement of its own to show any compounding.</summary>
+    /// <summary>Each deformer of either kind at rest and at a working value, with a placement of its own to show any compounding.</summary>
     public static TheoryData<string, string?, float> Working => new()
     {
         { "DomicalDeformer", "Amount", 0f }, { "DomicalDeformer", "Amount", 3f },
@@ -286,6 +286,10 @@ public class MeshDeformerTests : ModelTest
         { "NoiseDeformer", "Amount", 0f }, { "NoiseDeformer", "Amount", 5f },
         { "PerlinDeformer", "amount", 0f }, { "PerlinDeformer", "amount", 2f },
         { "TerrainDeformer", null, 0f },
+        { "TaperDeformer", "Amount", 0f }, { "TaperDeformer", "Amount", 0.2f },
+        { "FlattenerDeformer", "Flatness", 0f }, { "FlattenerDeformer", "Flatness", 0.6f },
+        { "PillowDeformer", "ScaleLeft", 0.5f }, { "PillowDeformer", "ScaleLeft", 0.2f },
+        { "PlanDeformer", "Turn", 0f }, { "PlanDeformer", "Turn", 30f },
     };
 
     [Theory]
@@ -294,6 +298,7 @@ public class MeshDeformerTests : ModelTest
     {
         var rig = new DeformerRig(type, M, new Vector3(2f, 2f, 2f), meshes: 2, placeSource: s => s.floatValue("Trans_Y", 1f));
         if (amount != null) rig.Set(amount, value);
+        if (type == "PlanDeformer") rig.WithPlan(false, new[] { (0f, 0f), (6f, 0f), (6f, 6f) });
         rig.Po.getParameter("Trans_X")?.val = 3f;
         rig.Po.getParameter("Twist_Y")?.val = 20f;
         var before = rig.SourceState();
