@@ -79,7 +79,7 @@ public class MarkerTests : ModelTest
         Assert.Null(PF.Graph.Parafab.customNodeNames);
         H.playing = false;
         PF.Graph.Parafab.discoverThirdPartyNodes();
-        Assert.Equal(new[] { "CustomNode", "FreeCurve3D", "PhysicsRope", "Replicant", "WinWall" }, PF.Graph.Parafab.customNodeNames);
+        Assert.Equal(new[] { "CustomNode", "FlattenerDeformer", "FreeCurve3D", "PhysicsRope", "PillowDeformer", "Replicant", "WinWall" }, PF.Graph.Parafab.customNodeNames);
         Assert.Equal(1.05f, PF.Graph.Parafab.Version);
     }
 }
