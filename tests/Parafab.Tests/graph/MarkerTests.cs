@@ -80,7 +80,7 @@ public class MarkerTests : ModelTest
         H.playing = false;
         PF.Graph.Parafab.discoverThirdPartyNodes();
         PF.Graph.Parafab.discoverThirdPartyNodes();
-        Assert.Equal(new[] { "BuildingExtruder", "CurveSweeper3", "CustomNode", "FreeCurve3D", "Lofter", "PhysicsRope", "Replicant", "ShapeSlicer", "WinWall" }, PF.Graph.Parafab.customNodeNames);
+        Assert.Equal(new[] { "BuildingExtruder", "CurveSweeper3", "CustomNode", "FlattenerDeformer", "FreeCurve3D", "Lofter", "PhysicsRope", "PillowDeformer", "Replicant", "ShapeSlicer", "WinWall" }, PF.Graph.Parafab.customNodeNames);
         Assert.Equal(1.05f, PF.Graph.Parafab.Version);
         Assert.Equal(1.05f, PF.Graph.Parafab.Version);
     }
