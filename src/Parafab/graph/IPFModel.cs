@@ -39,6 +39,8 @@ public interface IPFModel
     IPFModel? modelWithGUID(string? guid);
     bool isSelected(PFParametricObject po);
     void selectPO(PFParametricObject? po);
+    /// <summary>Records a click on a generated object: its marker and the transform chain above it.</summary>
+    void setClickSelection(PFGameObject marker, CycleList<Transform> ancestry);
 
     PFRelation? relate(PFParameter? pA, PFParameter? pB);
     void unrelate(PFRelation? relation);

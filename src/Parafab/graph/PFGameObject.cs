@@ -55,6 +55,7 @@ public class PFGameObject : Behaviour
         var m = model;
         if (m == null) return;
         m.selectedPOs?.Clear();
+        m.setClickSelection(this, ancestry);
         var po = parametricObject;
         if (po == null) return;
         m.selectPO(po);

@@ -301,9 +301,6 @@ public partial class PFModel
         if (poList.Count > 0) selectPO(poList[^1]);
     }
 
-    /// <summary>A new empty scene object named "prototype_" and the running prototype number.</summary>
-    public GameObject createNewPrototypeGameObject() => new("prototype_" + lastProtypeID++);
-
     public void setLightmapStaticForAllPOs()
     {
         foreach (var po in parametricObjects) po.pfStaticEditorFlags |= PFStaticEditorFlags.LightmapStatic;

@@ -106,7 +106,7 @@ public partial class PFModel
 
         foreach (var a in exposedParameterAliases) a.parameter = getParameterByGUID(a.Guid);
 
-        var holder = getRuntimeHandlesContainer();
+        var holder = runtimeHandlesGameObjects;
         if (holder != null)
             foreach (var rh in holder.GetComponentsInChildren<PFRuntimeHandleBehavior>(true))
                 if (IsAlive(rh) && IsAlive(rh.gameObject)) rh.handle = getHandleByGUID(rh.handleGuid);
@@ -156,21 +156,5 @@ public partial class PFModel
     {
         int i = key.LastIndexOf('%');
         return i < 0 ? key : key[(i + 1)..];
-    }
-
-    /// <summary>The model's child "runtimeHandles", made when missing; none when the model is not on a scene object.</summary>
-    public GameObject? getRuntimeHandlesContainer()
-    {
-        if (_runtimeHandlesGameObjects != null) return _runtimeHandlesGameObjects;
-        if (!IsAlive(this) || gameObject == null) return null;
-        var t = transform.Find("runtimeHandles");
-        if (t == null)
-        {
-            var go = new GameObject("runtimeHandles");
-            go.transform.SetParent(transform, false);
-            t = go.transform;
-        }
-        _runtimeHandlesGameObjects = t.gameObject;
-        return _runtimeHandlesGameObjects;
     }
 }

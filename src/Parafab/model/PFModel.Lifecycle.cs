@@ -60,6 +60,7 @@ public partial class PFModel
         BindChild("thumbnailLight", ref thumbnailLightGO);
         BindChild("thumbnailCamera", ref thumbnailCameraGO);
         setUpMaterialsOnEnable();
+        if (currentWorkingGroupPO != null) selectAllVisibleInGroup(currentWorkingGroupPO);
     }
 
     public override void Start() => regeneratePFMeshes(true);

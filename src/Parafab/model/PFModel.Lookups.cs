@@ -43,5 +43,5 @@ public partial class PFModel
         return null;
     }
 
-    public bool isSelected(PFParametricObject po) => selectedPOs != null && selectedPOs.Contains(po);
+    public bool isSelected(PFParametricObject po) => m_selectedPOs != null && m_selectedPOs.Contains(po);
 }

@@ -37,7 +37,6 @@ public partial class PFModel : Behaviour, IPFModel
     public List<PFHandleRuntimeAlias>? m_runtimeHandleAliases;
     public string? currentWorkingGroupPOGUID;
     [NotStored] public PFParametricObject? currentWorkingGroupPO;
-    [NotStored] public List<PFParametricObject>? selectedPOs;
     [NotStored] public CycleList<GenerNode> selectedGenerNodeAncestry = new();
     public Material? _mat;
     public PFMaterial? pfMat;

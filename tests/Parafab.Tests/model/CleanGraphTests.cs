@@ -171,7 +171,7 @@ public class CleanGraphTests : ModelTest
         a.handles.Add(h);
         M.currentWorkingGroupPOGUID = a.Guid;
         var rhGo = new GameObject("rh");
-        rhGo.transform.SetParent(M.getRuntimeHandlesContainer()!.transform, false);
+        rhGo.transform.SetParent(M.runtimeHandlesGameObjects!.transform, false);
         var rh = rhGo.AddComponent<PFRuntimeHandleBehavior>();
         rh.handleGuid = h.Guid;
         rhGo.SetActive(false);

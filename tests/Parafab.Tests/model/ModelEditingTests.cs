@@ -55,7 +55,7 @@ public class ModelEditingTests : ModelTest
     {
         Assert.Null(M.createNode("NoSuchNode", false, null, 0f, 0f));
         Assert.Empty(M.parametricObjects);
-        Assert.Null(M.selectedPOs);
+        Assert.Empty(M.selectedPOs);
     }
 
     [Fact]

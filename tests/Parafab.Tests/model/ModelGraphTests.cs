@@ -234,7 +234,7 @@ public class ModelGraphTests : ModelTest
         var rel = new PFRelation(a, b);
         M.addAndRigUp(new List<PFParametricObject>(), new List<PFRelation> { rel });
         Assert.Contains(rel, M.relations!);
-        Assert.Null(M.selectedPOs);
+        Assert.Empty(M.selectedPOs);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public partial class PFRuntimeHandleBehavior
     {
         var made = new List<PFRuntimeHandleBehavior>();
         if (model.runtimeHandleAliases.Count == 0) return made;
-        var holder = model.getRuntimeHandlesContainer();
+        var holder = model.runtimeHandlesGameObjects;
         if (holder == null) return made;
         var existing = new HashSet<string>();
         foreach (var rh in holder.GetComponentsInChildren<PFRuntimeHandleBehavior>(true))
