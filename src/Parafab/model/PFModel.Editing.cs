@@ -304,8 +304,10 @@ public partial class PFModel
     /// <summary>A new empty scene object named "prototype_" and the running prototype number.</summary>
     public GameObject createNewPrototypeGameObject() => new("prototype_" + lastProtypeID++);
 
+    /// <summary>Marks every 3D object lightmap-static; shapes and tools have no surface to bake.</summary>
     public void setLightmapStaticForAllPOs()
     {
-        foreach (var po in parametricObjects) po.pfStaticEditorFlags |= PFStaticEditorFlags.LightmapStatic;
+        foreach (var po in parametricObjects)
+            if (po != null && po.is3D()) po.pfStaticEditorFlags |= PFStaticEditorFlags.LightmapStatic;
     }
 }

@@ -59,7 +59,11 @@ public partial class PFModel
         BindChild("generatedGameObjects", ref generatedGameObjects);
         BindChild("thumbnailLight", ref thumbnailLightGO);
         BindChild("thumbnailCamera", ref thumbnailCameraGO);
+        // A stored model may hold them active; they must not light or draw the scene between renders.
+        if (IsAlive(thumbnailLightGO)) thumbnailLightGO!.SetActive(false);
+        if (IsAlive(thumbnailCameraGO)) thumbnailCameraGO!.SetActive(false);
         setUpMaterialsOnEnable();
+        if (isSpriteGenerator) assertSpriteSupport();
     }
 
     public override void Start() => regeneratePFMeshes(true);
