@@ -62,8 +62,15 @@ public sealed partial class Camera : Behaviour
     public static Camera[] allCameras => RenderRegistry.cameras.Snapshot().OrderBy(c => c.depth).ToArray();
     public static int allCamerasCount => RenderRegistry.cameras.Snapshot().Count;
 
-    /// <summary>Draws this camera once, now, into its target (whether or not it is enabled).</summary>
-    public void Render() => RenderPipeline.RenderCamera(this);
+    /// <summary>
+    /// Draws this camera once, now, into its target (whether or not it is enabled), lit as the
+    /// scene is at this moment. Meshes queued for this camera alone are drawn by this render only.
+    /// </summary>
+    public void Render()
+    {
+        RenderPipeline.RenderCamera(this);
+        Graphics.DropQueuedFor(this);
+    }
 
     internal override void EngineOnEnable() { RenderRegistry.cameras.Add(this); base.EngineOnEnable(); }
     internal override void EngineOnDisable() { RenderRegistry.cameras.Remove(this); base.EngineOnDisable(); }

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Drawing without scene objects. A mesh given to <see cref="DrawMesh(Mesh, Matrix4x4, Material, int, Camera, int)"/>
 /// is queued and drawn by every camera that renders before the end of the frame's drawing (only
-/// by the given camera, if one is named, and only if its culling mask holds the layer).
+/// by the given camera, if one is named, and only if its culling mask holds the layer). A draw
+/// for one camera ends with that camera's next manual <see cref="Camera.Render"/>.
 /// </summary>
 public static class Graphics
 {
@@ -35,4 +36,6 @@ public static class Graphics
     public static int queuedCount => s_Queue.Count;
 
     internal static void ClearQueue() => s_Queue.Clear();
+
+    internal static void DropQueuedFor(Camera camera) => s_Queue.RemoveAll(q => ReferenceEquals(q.Only, camera));
 }

@@ -38,13 +38,17 @@ public sealed class RenderTexture : Texture
     }
     private static RenderTexture? s_Active;
 
-    public bool Create() { m_Created = true; return true; }
+    /// <summary>Render textures created on the device and neither released nor destroyed (for leak checks).</summary>
+    public static int liveCount => s_LiveCount;
+    private static int s_LiveCount;
+
+    public bool Create() { MarkCreated(); return true; }
     public bool IsCreated() => m_Created && !isDestroyed;
 
     /// <summary>Frees the device copy; the texture is made again when next drawn into.</summary>
     public void Release()
     {
-        m_Created = false;
+        SetCreated(false);
         releaseGpu?.Invoke();
         releaseGpu = null;
         version++;
@@ -52,7 +56,17 @@ public sealed class RenderTexture : Texture
 
     public void DiscardContents() { }
 
-    internal void MarkCreated() => m_Created = true;
+    internal void MarkCreated()
+    {
+        if (!isDestroyed) SetCreated(true);
+    }
+
+    private void SetCreated(bool created)
+    {
+        if (created == m_Created) return;
+        m_Created = created;
+        Interlocked.Add(ref s_LiveCount, created ? 1 : -1);
+    }
 
     private void Resize(int w, int h)
     {
@@ -68,6 +82,7 @@ public sealed class RenderTexture : Texture
     protected override void OnObjectDestroyed()
     {
         if (s_Active == this) s_Active = null;
+        SetCreated(false);
         base.OnObjectDestroyed();
     }
 }

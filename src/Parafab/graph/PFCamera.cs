@@ -22,4 +22,9 @@ public class PFCamera
         localPosition = m_radius * new Vector3(MathF.Cos(b) * MathF.Cos(a), MathF.Sin(b), MathF.Cos(b) * MathF.Sin(a));
         position = targetPosition + localPosition;
     }
+
+    // The orbit is placed from the object's size each time; turning it by hand has no effect.
+    public void rotate(float deltaDegs) { }
+    public void tilt(float deltaDegs) { }
+    public void setTilt(float deltaDegs) { }
 }

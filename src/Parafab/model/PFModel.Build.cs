@@ -75,6 +75,7 @@ public partial class PFModel
         clearGeneratedGameObjects();
         var gen = new GameObject("generatedGameObjects");
         generatedGameObjects = gen;
+        if (isSpriteGenerator && spriter != null) makeSpriteOutput(gen);
         var previous = RenderListCopy();
         resetRenderMeshes();
         foreach (var po in parametricObjects.ToArray())

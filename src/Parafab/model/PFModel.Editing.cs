@@ -301,8 +301,10 @@ public partial class PFModel
         if (poList.Count > 0) selectPO(poList[^1]);
     }
 
+    /// <summary>Marks every 3D object lightmap-static; shapes and tools have no surface to bake.</summary>
     public void setLightmapStaticForAllPOs()
     {
-        foreach (var po in parametricObjects) po.pfStaticEditorFlags |= PFStaticEditorFlags.LightmapStatic;
+        foreach (var po in parametricObjects)
+            if (po != null && po.is3D()) po.pfStaticEditorFlags |= PFStaticEditorFlags.LightmapStatic;
     }
 }

@@ -360,7 +360,4 @@ public partial class PFModel
         Resources.UnloadUnusedAssets();
         gameObjectsToDelete = null;
     }
-
-    /// <summary>Thumbnails of the objects the last pass generated; the renderer itself comes with the thumbnail set-up.</summary>
-    public void renderThumbnails(string caller, bool makeTexture) { }
 }

@@ -59,8 +59,12 @@ public partial class PFModel
         BindChild("generatedGameObjects", ref generatedGameObjects);
         BindChild("thumbnailLight", ref thumbnailLightGO);
         BindChild("thumbnailCamera", ref thumbnailCameraGO);
+        // A stored model may hold them active; they must not light or draw the scene between renders.
+        if (IsAlive(thumbnailLightGO)) thumbnailLightGO!.SetActive(false);
+        if (IsAlive(thumbnailCameraGO)) thumbnailCameraGO!.SetActive(false);
         setUpMaterialsOnEnable();
         if (currentWorkingGroupPO != null) selectAllVisibleInGroup(currentWorkingGroupPO);
+        if (isSpriteGenerator) assertSpriteSupport();
     }
 
     public override void Start() => regeneratePFMeshes(true);

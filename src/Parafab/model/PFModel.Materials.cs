@@ -9,9 +9,6 @@ public partial class PFModel
 {
     public const int MaterialWalkLimit = 25;
 
-    public GameObject? thumbnailLightGO;
-    public GameObject? thumbnailCameraGO;
-
     /// <summary>Makes the model's default material record and gives it a material when it has none.</summary>
     public void assertDefaultMaterial()
     {

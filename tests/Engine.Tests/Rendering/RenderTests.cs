@@ -148,6 +148,9 @@ public class RenderTests : IDisposable
         Assert.Equal(2, RenderPipeline.Collect(other).Count);
         other.Render();
         Assert.Equal((Color32)Color.green, (Color32)Read(other.targetTexture!).GetPixel(32, 32));
+        // A draw for one camera ends with its manual render: a second render of it does not repeat it.
+        Assert.Single(RenderPipeline.Collect(other));
+        Assert.Single(RenderPipeline.Collect(main));
 
         H.Step();
         Assert.Equal(0, Graphics.queuedCount);
@@ -204,14 +207,23 @@ public class RenderTests : IDisposable
     [Fact]
     public void DestroyingARenderTextureReleasesTheDeviceCopy()
     {
+        int live = RenderTexture.liveCount;
         var cam = TextureCamera();
         var rt = cam.targetTexture!;
+        cam.Render();
+        Assert.Equal(live + 1, RenderTexture.liveCount);
+        rt.Release();
+        Assert.Equal(live, RenderTexture.liveCount);
+        rt.Create();
+        rt.Create();
+        Assert.Equal(live + 1, RenderTexture.liveCount);
         cam.Render();
         Assert.True(H.Backend.renderDevice.ReadPixels(rt, out _));
         Assert.True(rt.IsCreated());
         Object.DestroyImmediate(rt);
         Assert.False(H.Backend.renderDevice.ReadPixels(rt, out _));
         Assert.Null(cam.targetTexture);
+        Assert.Equal(live, RenderTexture.liveCount);
     }
 
     [Fact]

@@ -163,6 +163,17 @@ public class UtilityTests
         c.setPosition();
         Assert.True((c.localPosition - new Vector3(0, 6, 0)).magnitude < 1e-4f);
         Assert.True((c.position - new Vector3(10000, 10006, 10000)).magnitude < 1e-2f);
+
+        var d = new PFCamera { targetPosition = Vector3.zero };
+        d.setPosition();
+        Assert.True((d.position - new Vector3(2.988f, 7.071f, -6.409f)).magnitude < 1e-3f, $"{d.position}");
+        d.rotate(30f);
+        d.tilt(30f);
+        d.setTilt(30f);
+        Assert.Equal((-65f, 45f), (d.alpha, d.beta));
+        d.radiusAdjuster = 1.5f;
+        d.radius = 4f;
+        Assert.Equal(6f, d.m_radius);
     }
 
     [Fact]
