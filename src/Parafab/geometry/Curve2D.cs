@@ -281,8 +281,8 @@ public class Curve2D
                 result.Add(Utilities.Vec2_2_IntPt(b.position));
                 continue;
             }
-            // Every value of t is a try, t = 0 included even where it adds nothing, so a segment
-            // after the first stops one sample short of the first.
+            // Every value of t is a try, t = 0 included even where it adds nothing: when the
+            // governor stops them, a later segment gives one sample fewer than the first.
             for (int j = 0; j <= n; j++)
             {
                 if (j + 1 > SamplesPerSegmentGovernor)
