@@ -124,12 +124,18 @@ public class FreeCurve : Generator2D, IShape, ICurve
         return c[Spline.Wrap(i + 1, c.Count)];
     }
 
-    /// <summary>Reverses the stored points when the sampled path runs clockwise.</summary>
+    /// <summary>
+    /// Reverses the stored points when the sampled path runs clockwise. Each point's handles swap
+    /// with the order: A must keep pointing at the previous point and B at the next, or every
+    /// Bézier segment would bend the other way.
+    /// </summary>
     public void assertCCW()
     {
         var c = parametricObject?.curve;
         if (c == null || c.Count < 3) return;
-        if (!Clipper.Orientation(getPathFromCurve())) c.Reverse();
+        if (Clipper.Orientation(getPathFromCurve())) return;
+        c.Reverse();
+        foreach (var cp in c) (cp.localHandleA, cp.localHandleB) = (cp.localHandleB, cp.localHandleA);
     }
 
     /// <summary>Moves point i and writes each coordinate back to its expression: a number's text, or the named parameter.</summary>

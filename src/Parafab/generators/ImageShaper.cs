@@ -73,23 +73,31 @@ public class ImageShaper : Generator2D, IShape
             var simplified = Pather.decimatePath(Clipper.CleanPolygon(p, 1.415), decimationAngle);
             if (simplified.Count > 0) paths.Add(simplified);
         }
-        if (paths.Count > 0) Scale(paths, image!.width, image.height);
+        if (paths.Count > 0 && !Scale(paths, image!.width, image.height))
+        {
+            // Unscaled outlines would be in tracing units, far from the shape's size.
+            Log.Warning($"Image shaper '{parametricObject?.m_name}': the traced outline has no width or no height; the shape is empty.");
+            paths.Clear();
+        }
         output.paths = paths;
         return null;
     }
 
-    /// <summary>Maps the outlines' width onto the traced width, centred on x = 0, and their height by the picture's aspect.</summary>
-    private static void Scale(List<List<IntPoint>> paths, int w, int h)
+    /// <summary>
+    /// Maps the outlines' width onto the traced width, centred on x = 0, and their height by the
+    /// picture's aspect. False, with the paths untouched, when they have no width or no height.
+    /// </summary>
+    private static bool Scale(List<List<IntPoint>> paths, int w, int h)
     {
         var b = Pather.getBounds(paths);
         long W = b.right - b.left, H = b.bottom - b.top;
-        // A line one pixel thin has no extent along one axis; keep it rather than divide by zero.
-        if (W <= 0 || H <= 0) return;
+        if (W <= 0 || H <= 0) return false;
         var size = Pather.Vector2IPWithPrecision(new Vector2(TracedWidth, TracedWidth * h / w));
         float sx = (float)size.X / W, sy = (float)size.Y / H;
         long half = W / 2;
         foreach (var path in paths)
             for (int i = 0; i < path.Count; i++)
                 path[i] = new IntPoint((long)MathF.Floor(sx * (path[i].X - half)), (long)MathF.Floor(sy * path[i].Y));
+        return true;
     }
 }

@@ -59,12 +59,10 @@ public class PlaneTool : PFTool
         var b = new Vector3(values[3], values[4], values[5]);
         var c = new Vector3(values[6], values[7], values[8]);
         var plane = new Plane(a, b, c);
-        // Points on one line have no plane; a NaN normal would spread into every consumer.
-        if (Vector3.Cross(b - a, c - a).sqrMagnitude < 1e-12f)
-        {
-            Log.Warning($"Plane tool '{po.m_name}': the three points lie on one line; the plane is left as it was.");
-            return null;
-        }
+        // Points on one line give the degenerate plane of zero normal; consumers must see that
+        // rather than an earlier plane that no longer matches the points.
+        if (plane.normal == Vector3.zero)
+            Log.Warning($"Plane tool '{po.m_name}': the three points lie on one line; the plane has no normal.");
         output.plane = plane;
         matrix = PFUtilities.Plane2Matrix(plane, a);
         return null;

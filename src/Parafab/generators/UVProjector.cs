@@ -138,21 +138,29 @@ public class UVProjector : Generator3D, IHandles
         return PFMesh.combine(placed).mesh!.bounds;
     }
 
-    /// <summary>Fits the projected-plane rectangle to the input's bounds and ripples it into "X1" … "Y2".</summary>
+    /// <summary>
+    /// Fits the projected-plane rectangle to the input's bounds and ripples it into "X1" … "Y2".
+    /// The combined bounds are kept on this object: the source's bounds are its own.
+    /// </summary>
     public void AutoSetBoundsRect()
     {
         var po = parametricObject;
         var inputSrc_p = po?.getParameter("Input Mesh")?.dependsOn;
         if (po == null || inputSrc_p == null) return;
         var b = CombinedInputBounds(inputSrc_p);
-        if (inputSrc_p.parent != null) inputSrc_p.parent.m_bounds = b;
+        po.m_bounds = b;
         Vector3 mn = b.min, mx = b.max, s = b.size;
+        // NX and NY project -z, so their rectangle spans -max z to -min z.
         switch ((Axis)po.intValue("ProjectionAxis"))
         {
-            case Axis.X: case Axis.NX:
+            case Axis.X:
                 (width, height, x1, x2, y1, y2) = (s.z, s.y, mn.z, mx.z, mn.y, mx.y); break;
-            case Axis.Y: case Axis.NY:
+            case Axis.NX:
+                (width, height, x1, x2, y1, y2) = (s.z, s.y, -mx.z, -mn.z, mn.y, mx.y); break;
+            case Axis.Y:
                 (width, height, x1, x2, y1, y2) = (s.x, s.z, mn.x, mx.x, mn.z, mx.z); break;
+            case Axis.NY:
+                (width, height, x1, x2, y1, y2) = (s.x, s.z, mn.x, mx.x, -mx.z, -mn.z); break;
             case Axis.Z:
                 (width, height, x1, x2, y1, y2) = (s.x, s.y, mx.x + 0.001f, mn.x - 0.001f, mn.y, mx.y); break;
             case Axis.NZ:
@@ -164,7 +172,16 @@ public class UVProjector : Generator3D, IHandles
         po.getParameter("Y2")?.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(y2);
     }
 
-    public Vector2 uvFromRectMapping(float x, float y) => new(u1 + mU * (x - x1), v1 + mV * (y - y1));
+    /// <summary>
+    /// The texture point of a plane point in the rectangle mapping. A rectangle of no width or
+    /// height has no scale across it: that coordinate stays at the texture rectangle's start.
+    /// </summary>
+    public Vector2 uvFromRectMapping(float x, float y) => new(Finite(u1 + mU * (x - x1), u1), Finite(v1 + mV * (y - y1), v1));
+
+    private static float Finite(float value, float fallback) => float.IsFinite(value) ? value : fallback;
+
+    /// <summary>Where a point lies across a bounds extent; a flat extent puts every point at its start.</summary>
+    private static float Across(float offset, float extent) => Finite(offset / extent, 0f);
 
     public override GameObject? generate(bool makeGameObjects, PFParametricObject? initiator_po, bool renderToOutputParameter)
     {
@@ -185,11 +202,13 @@ public class UVProjector : Generator3D, IHandles
         else if (src_p.meshes.Count > 0) b = CombinedInputBounds(src_p);
         po.m_bounds = b;
 
-        Vector3 mn = b.min, s = b.size;
+        Vector3 mn = b.min, mx = b.max, s = b.size;
         var (aSize, bSize, aMin, bMin) = projectionAxis switch
         {
-            Axis.X or Axis.NX => (s.z, s.y, mn.z, mn.y),
-            Axis.Y or Axis.NY => (s.x, s.z, mn.x, mn.z),
+            Axis.X => (s.z, s.y, mn.z, mn.y),
+            Axis.NX => (s.z, s.y, -mx.z, mn.y),
+            Axis.Y => (s.x, s.z, mn.x, mn.z),
+            Axis.NY => (s.x, s.z, mn.x, -mx.z),
             Axis.Z or Axis.NZ => (s.x, s.y, mn.x, mn.y),
             _ => (0f, 0f, 0f, 0f),
         };
@@ -212,19 +231,13 @@ public class UVProjector : Generator3D, IHandles
                     case Axis.NX: (a, c) = (-v.z, v.y); break;
                     case Axis.NY: (a, c) = (v.x, -v.z); break;
                 }
-                float u, w;
-                if (useRectMapping)
-                {
-                    u = u1 + mU * (a - x1);
-                    w = v1 + mV * (c - y1);
-                }
-                else
-                {
-                    u = (a - aMin - 0.5f * aSize * (1f - scaleU)) / (aSize * scaleU) - shiftU + 0.02f;
-                    w = (c - bMin - bSize * scaleCenY * (1f - scaleV)) / (bSize * scaleV) - shiftV;
-                }
-                if (reverse) u = 1f - u;
-                uvs[i] = new Vector2(u, w);
+                Vector2 uv;
+                if (useRectMapping) uv = uvFromRectMapping(a, c);
+                else uv = new Vector2(
+                    Across(a - aMin - 0.5f * aSize * (1f - scaleU), aSize * scaleU) - shiftU + 0.02f,
+                    Across(c - bMin - bSize * scaleCenY * (1f - scaleV), bSize * scaleV) - shiftV);
+                if (reverse) uv.x = 1f - uv.x;
+                uvs[i] = uv;
             }
             copy.mesh.uv = uvs;
             copy.mesh.RecalculateNormals();

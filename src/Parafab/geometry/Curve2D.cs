@@ -9,6 +9,7 @@ namespace PF.Geometry;
 /// </summary>
 public class Curve2D
 {
+    /// <summary>Tries of t per Bézier segment; the next one ends the segment.</summary>
     private const int SamplesPerSegmentGovernor = 51;
 
     public List<CurveControlPoint2D> controlPoints = new();
@@ -261,7 +262,7 @@ public class Curve2D
 
     /// <summary>
     /// Samples control points into an integer path: plain neighbours give their points, any other
-    /// segment segs + 1 Bézier samples (its start only on the first segment), at most 51 per segment.
+    /// segment segs + 1 Bézier samples (its start only on the first segment), at most 51 tries of t per segment.
     /// </summary>
     public static List<IntPoint> GetPathFromCurve(List<CurveControlPoint2D>? curve, ShapeState shapeState, float segs)
     {
@@ -280,15 +281,16 @@ public class Curve2D
                 result.Add(Utilities.Vec2_2_IntPt(b.position));
                 continue;
             }
-            int samples = 0;
+            // Every value of t is a try, t = 0 included even where it adds nothing: when the
+            // governor stops them, a later segment gives one sample fewer than the first.
             for (int j = 0; j <= n; j++)
             {
-                if (j == 0 && i != 0) continue;
-                if (++samples > SamplesPerSegmentGovernor)
+                if (j + 1 > SamplesPerSegmentGovernor)
                 {
                     Log.Info("governor hit)");
                     break;
                 }
+                if (j == 0 && i != 0) continue;
                 result.Add(Utilities.Vec2_2_IntPt(bezierValue(a, b, (float)j / n)));
             }
         }

@@ -33,7 +33,10 @@ public class PFUtilities
         new Vector3(m.m10, m.m11, m.m12).magnitude,
         new Vector3(m.m20, m.m21, m.m22).magnitude);
 
-    /// <summary>Placed at the origin, turned so that world up meets the plane's normal.</summary>
+    /// <summary>
+    /// Placed at the origin, turned so that world up meets the plane's normal. A plane without a
+    /// normal gives no turn, so the matrix stays finite.
+    /// </summary>
     public static Matrix4x4 Plane2Matrix(Plane plane, Vector3 origin) =>
         Matrix4x4.TRS(origin, Quaternion.FromToRotation(Vector3.up, plane.normal), Vector3.one);
 

@@ -83,14 +83,23 @@ public sealed class FreeCurveTests : ModelTest
     }
 
     [Fact]
-    public void A_high_detail_level_stops_each_segment_at_the_governor()
+    public void A_high_detail_level_stops_each_segment_at_the_governor_counting_the_skipped_start()
     {
-        var po = CurveOf(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1));
+        // 100 steps a segment: the first stops after 51 samples, a later one, whose t = 0 try
+        // adds nothing, after 50.
+        var po = CurveOf(ShapeState.Open, Bezier(0, 0, 1, 1), Bezier(4, 0, 1, -1), Bezier(8, 0, 1, 1));
         po.getParameter("Segs")!.intval = 50;
-        M.segmentReductionFactor = 4f;
+        M.segmentReductionFactor = 2f;
         M.generateAllMeshes(false);
-        Assert.Equal(51, OutputPath(po).Count);
-        Assert.Contains(LogLines.Lines, l => l.Contains("governor hit)"));
+
+        var a = po.curve[0];
+        var b = po.curve[1];
+        var c = po.curve[2];
+        var expected = Enumerable.Range(0, 51).Select(j => FreeCurve.bezierValue(a, b, j / 100f))
+            .Concat(Enumerable.Range(1, 50).Select(j => FreeCurve.bezierValue(b, c, j / 100f)))
+            .Select(Utilities.Vec2_2_IntPt);
+        Assert.Equal(expected, OutputPath(po));
+        Assert.Equal(2, LogLines.Lines.Count(l => l.Contains("governor hit)")));
     }
 
     [Fact]
@@ -186,6 +195,61 @@ public sealed class FreeCurveTests : ModelTest
         fc.convertToSharpPoint(1);
         Assert.True(po.curve[1].isPoint());
         Assert.Equal(Vector2.zero, po.curve[1].localHandleB);
+    }
+
+    /// <summary>The path run backwards, within one integer unit; a closed path may start at another of its points.</summary>
+    private static void AssertReversed(List<IntPoint> before, List<IntPoint> after, bool closed)
+    {
+        var expected = Enumerable.Reverse(before).ToList();
+        var actual = after.ToList();
+        if (closed)
+        {
+            expected.RemoveAt(expected.Count - 1);
+            actual.RemoveAt(actual.Count - 1);
+            int k = expected.FindIndex(p => Near(p, actual[0]));
+            Assert.True(k >= 0, "the reversed curve starts off the original");
+            expected = expected.Skip(k).Concat(expected.Take(k)).ToList();
+        }
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < actual.Count; i++)
+            Assert.True(Near(expected[i], actual[i]), $"sample {i}: {actual[i]} is off the original {expected[i]}");
+    }
+
+    private static bool Near(IntPoint a, IntPoint b) => Math.Abs(a.X - b.X) <= 1 && Math.Abs(a.Y - b.Y) <= 1;
+
+    public static TheoryData<ShapeState, CurveControlPoint2D[]> ClockwiseBeziers() => new()
+    {
+        { ShapeState.Open, [Bezier(0, 0, 0, 1), Bezier(2, 3, 1, 0), Bezier(4, 0, 0.5f, -1)] },
+        { ShapeState.Closed, [Bezier(0, 0, -1, 1), Bezier(0, 3, 1, 1), Bezier(3, 0, -1, -0.5f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockwiseBeziers))]
+    public void Assert_ccw_reverses_a_clockwise_bezier_curve_without_changing_its_shape(ShapeState state, CurveControlPoint2D[] points)
+    {
+        var po = CurveOf(state, points);
+        var fc = (FreeCurve)po.generator!;
+        var before = fc.getPathFromCurve();
+        Assert.False(Clipper.Orientation(before));
+        var kinds = po.curve.Select(c => c.curvePointType).Reverse().ToList();
+
+        fc.assertCCW();
+
+        var after = fc.getPathFromCurve();
+        AssertReversed(before, after, state == ShapeState.Closed);
+        Assert.True(Clipper.Orientation(after));
+        Assert.Equal(kinds, po.curve.Select(c => c.curvePointType));
+        Assert.Equal(1.0, Clipper.Area(after) / -Clipper.Area(before), 3);
+    }
+
+    [Fact]
+    public void Assert_ccw_leaves_a_counter_clockwise_bezier_curve_exactly_as_it_was()
+    {
+        var po = CurveOf(ShapeState.Closed, Bezier(0, 0, 1, -1), Bezier(3, 0, 1, 1), Bezier(0, 3, -1, 1));
+        var fc = (FreeCurve)po.generator!;
+        string before = Snapshot(po);
+        fc.assertCCW();
+        Assert.Equal(before, Snapshot(po));
     }
 
     [Theory]

@@ -94,6 +94,19 @@ public sealed class ImageShaperTests : ModelTest
     }
 
     [Fact]
+    public void An_outline_without_height_gives_an_empty_shape_and_one_line_naming_the_shaper()
+    {
+        // Decimating a rectangle's outline at 180 degrees keeps only two points on its bottom edge.
+        var g = Shaper(Picture(40, 20, (_, _) => true));
+        var po = g.parametricObject!;
+        po.m_name = "Flat shaper";
+        po.getParameter("DecimationAngle")!.val = 180f;
+        M.generateAllMeshes(false);
+        Assert.Empty(g.P_Output!.getPaths() ?? []);
+        Assert.Single(LogLines.Lines, l => l.Contains("'Flat shaper'") && l.Contains("no width or no height"));
+    }
+
+    [Fact]
     public void Without_a_picture_the_shape_stays_empty_and_the_log_says_why()
     {
         var g = Shaper(null);

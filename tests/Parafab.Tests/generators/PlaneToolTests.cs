@@ -57,17 +57,19 @@ public sealed class PlaneToolTests
     }
 
     [Fact]
-    public void Points_on_one_line_leave_the_plane_as_it_was_and_say_so()
+    public void Points_on_one_line_give_the_plane_of_zero_normal_a_finite_matrix_at_A_and_say_so()
     {
         var (po, g) = Make();
         g.generate(true, null, false);
-        var before = po.getParameter("Output Plane")!.plane;
-        SetPoints(po, 0f, 0f, 0f, 1f, 1f, 1f, 2f, 2f, 2f);
+        SetPoints(po, 1f, 2f, 3f, 2f, 3f, 4f, 4f, 5f, 6f);
         using var log = new LogCapture();
         g.generate(true, null, false);
-        var after = po.getParameter("Output Plane")!.plane;
-        Assert.Equal(before.normal, after.normal);
-        Assert.False(float.IsNaN(after.normal.x));
-        Assert.Contains(log.Lines, l => l.Contains("lie on one line"));
+
+        var plane = po.getParameter("Output Plane")!.plane;
+        Assert.Equal((0f, 0f, 0f), (plane.normal.x, plane.normal.y, plane.normal.z));
+        Assert.Equal(0f, plane.distance);
+        for (int i = 0; i < 16; i++) Assert.True(float.IsFinite(g.matrix[i]), $"matrix element {i} is {g.matrix[i]}");
+        Assert.Equal(new Vector3(1f, 2f, 3f), g.matrix.MultiplyPoint3x4(Vector3.zero));
+        Assert.Single(log.Lines, l => l.Contains("lie on one line"));
     }
 }

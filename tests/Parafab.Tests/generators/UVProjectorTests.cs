@@ -10,14 +10,18 @@ namespace Parafab.Tests.Generators;
 [Collection("Engine")]
 public class UVProjectorTests
 {
-    /// <summary>A 2 × 1 × 4 box of corners from (-1, 0, -2) to (1, 1, 2), fed into a new projector.</summary>
-    private static (UVProjector g, PFParametricObject po, PFMesh box) Connected(int axis, Action<PFParametricObject>? set = null)
+    /// <summary>
+    /// A box 2 wide and 1 high from (-1, 0, z0) to (1, 1, z0 + depth), 2 × 1 × 4 about the origin
+    /// unless asked otherwise, fed into a new projector.
+    /// </summary>
+    private static (UVProjector g, PFParametricObject po, PFMesh box) Connected(int axis, Action<PFParametricObject>? set = null,
+        float z0 = -2f, float depth = 4f, PFParametricObject? src = null)
     {
         var verts = new List<Vector3>();
-        for (int i = 0; i < 8; i++) verts.Add(new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? 0f : 1f, (i & 4) == 0 ? -2f : 2f));
+        for (int i = 0; i < 8; i++) verts.Add(new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? 0f : 1f, (i & 4) == 0 ? z0 : z0 + depth));
         var mesh = new Mesh { vertices = verts.ToArray(), triangles = new[] { 0, 1, 2, 1, 3, 2, 4, 6, 5, 5, 6, 7 }, uv = new Vector2[8] };
         var box = new PFMesh(mesh);
-        var src = new PFParametricObject("Generator3D", "Src");
+        src ??= new PFParametricObject("Generator3D", "Src");
         box.makerPO = src;
         var outP = src.addParameter(new PFParameter(DataType.Mesh, ParameterType.Output, "Output Mesh"));
         outP.meshes = new List<PFMesh> { box };
@@ -111,6 +115,67 @@ public class UVProjectorTests
             Assert.Equal((v[i].x + 1f) / 2f + 0.02f, uv[i].x, 4);
             Assert.Equal((v[i].z + 2f) / 4f, uv[i].y, 4);
         }
+    }
+
+    /// <summary>Along NX and NY the plane's coordinate across z is -z, so the fit and the bounds run from -max z to -min z.</summary>
+    [Theory]
+    [InlineData(4, true, -2f)]
+    [InlineData(4, false, -2f)]
+    [InlineData(4, true, 1f)]
+    [InlineData(4, false, 1f)]
+    [InlineData(5, true, -2f)]
+    [InlineData(5, false, -2f)]
+    [InlineData(5, true, 1f)]
+    [InlineData(5, false, 1f)]
+    public void Along_NX_and_NY_coordinates_run_0_to_1_across_the_box_wherever_it_lies_in_z(int axis, bool rect, float z0)
+    {
+        var (g, po, box) = Connected(axis, p => p.getParameter("UseRectMapping")!.boolval = rect, z0);
+        var uv = Project(g, po);
+        var v = box.mesh!.vertices;
+        float shift = rect ? 0f : 0.02f;
+        for (int i = 0; i < v.Length; i++)
+        {
+            float acrossZ = (z0 + 4f - v[i].z) / 4f;
+            var expected = axis == 4 ? new Vector2(acrossZ + shift, v[i].y) : new Vector2((v[i].x + 1f) / 2f + shift, acrossZ);
+            Assert.Equal(expected.x, uv[i].x, 4);
+            Assert.Equal(expected.y, uv[i].y, 4);
+        }
+    }
+
+    /// <summary>A rectangle or bounds without extent has no scale across it: that coordinate stays at its start.</summary>
+    [Theory]
+    [InlineData("X1 = X2", 0.25f, float.NaN)]
+    [InlineData("Y1 = Y2", float.NaN, 0.5f)]
+    [InlineData("flat input, bounds mapping", float.NaN, 0f)]
+    public void A_rectangle_or_input_without_extent_gives_finite_coordinates(string degenerate, float u, float v)
+    {
+        bool flat = degenerate.StartsWith("flat");
+        var (g, po, _) = Connected(2, p =>
+        {
+            p.getParameter("U1")!.val = 0.25f;
+            p.getParameter("V1")!.val = 0.5f;
+            p.getParameter("UseRectMapping")!.boolval = !flat;
+        }, depth: flat ? 0f : 4f);
+        if (degenerate == "X1 = X2") po.getParameter("X2")!.val = po.floatValue("X1");
+        if (degenerate == "Y1 = Y2") po.getParameter("Y2")!.val = po.floatValue("Y1");
+        g.parametersHaveBeenPolled = false;
+        g.pollControlValuesFromParmeters();
+
+        var uv = Project(g, po);
+        Assert.All(uv, c => Assert.True(float.IsFinite(c.x) && float.IsFinite(c.y), $"{c} is not finite"));
+        if (!float.IsNaN(u)) Assert.All(uv, c => Assert.Equal(u, c.x));
+        if (!float.IsNaN(v)) Assert.All(uv, c => Assert.Equal(v, c.y));
+    }
+
+    [Fact]
+    public void Connecting_keeps_the_combined_bounds_on_the_projector_and_leaves_the_sources_own()
+    {
+        var src = new PFParametricObject("Generator3D", "Src") { m_bounds = new Bounds(new Vector3(100, 100, 100), Vector3.one) };
+        var (_, po, _) = Connected(2, z0: 1f, src: src);
+        Assert.Equal(new Vector3(100, 100, 100), src.m_bounds.center);
+        Assert.Equal(Vector3.one, src.m_bounds.size);
+        Assert.Equal(new Vector3(0, 0.5f, 3), po.m_bounds.center);
+        Assert.Equal(new Vector3(2, 1, 4), po.m_bounds.size);
     }
 
     [Fact]
