@@ -115,4 +115,33 @@ public class GridRepeater2DTests : ModelTest
         Assert.Equal(4, output.getPaths()!.Count);
         Assert.Equal(16.0, UnionArea(output), 2);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // "RepeaterV" disconnected first: the shape settings are still taken, nothing is bound
+    public void A_connected_shape_gives_the_own_end_its_settings_and_leaves_the_output_state(bool bothTools)
+    {
+        var (rep, _, _) = Grid(2, 2f, 2, 2f);
+        var g = (GridRepeater2D)rep.generator!;
+        if (!bothTools) rep.getParameter("RepeaterV")!.makeIndependent();
+        var output = rep.getParameter("Output Shape")!;
+        output.shapeState = ShapeState.Closed;
+        var src = Shape2DMeasures.Source(M, "Open", ShapeState.Open, PFTurtle.Rectangle(1f, 1f, true));
+        var far = src.getParameter("Output Shape")!;
+        far.breakGeom = 33f;
+        far.breakNorm = 44f;
+        var own = rep.getParameter("Node Shape")!;
+
+        g.connectionMadeWith(own, far);
+
+        Assert.Equal((ShapeState.Open, 33f, 44f), (own.shapeState, own.breakGeom, own.breakNorm));
+        Assert.Equal(ShapeState.Closed, output.shapeState);
+        Assert.Same(output, g.P_Output);
+        if (bothTools) Assert.Same(far, g.nodeSrc_p);
+        else
+        {
+            Assert.Null(g.nodeSrc_p);
+            Assert.Null(g.repeaterToolV);
+        }
+    }
 }
