@@ -1,3 +1,4 @@
+using CsCheck;
 using Engine;
 using PF.Generators;
 using PF.Geometry;
@@ -143,5 +144,26 @@ public class GridRepeater2DTests : ModelTest
             Assert.Null(g.nodeSrc_p);
             Assert.Null(g.repeaterToolV);
         }
+    }
+
+    /// <summary>Over random grids: crossings apart cover their number of squares; overlapping ones make one block.</summary>
+    [Fact]
+    public void Grid_copies_cover_their_squares_apart_and_one_block_when_they_overlap()
+    {
+        Gen.Select(Gen.Int[1, 4], Gen.Int[1, 4], Gen.Float[0.5f, 3f], Gen.Bool, Gen.Float[0.2f, 0.8f], Gen.Float[0.2f, 0.8f])
+            .Sample((nU, nV, side, apart, fU, fV) =>
+            {
+                float bU = apart ? side * (1f + fU) : side * fU, bV = apart ? side * (1f + fV) : side * fV;
+                var (rep, u, v) = Grid(nU, bU, nV, bV);
+                var sq = SquareSource.Make(M, side);
+                Connect(rep, "Node Shape", sq, "Output Shape");
+
+                var output = Run(rep, u, v, sq);
+
+                int count = (nU + 1) * (nV + 1);
+                double area = apart ? count * side * side : (nU * bU + side) * (nV * bV + side);
+                Assert.Equal(apart ? count : 1, output.getPaths()!.Count);
+                Assert.Equal(area, UnionArea(output), area * 5e-3);   // the square lands on the integer lattice
+            }, iter: 40, threads: 1);   // the model is not shared between threads
     }
 }

@@ -1,3 +1,4 @@
+using CsCheck;
 using Engine;
 using PF.Generators;
 using PF.Geometry;
@@ -320,5 +321,27 @@ public class Repeater2DTests : ModelTest
             }
             Assert.Equal(plain, Points(output.transformedControlPaths!));
         }
+    }
+
+    /// <summary>
+    /// Over random counts, bays and squares: copies standing apart cover their number times the
+    /// square; overlapping ones merge into one outline of the swept length times the side.
+    /// </summary>
+    [Fact]
+    public void Linear_copies_cover_their_squares_apart_and_the_swept_strip_when_they_overlap()
+    {
+        Gen.Select(Gen.Int[1, 6], Gen.Float[0.5f, 3f], Gen.Bool, Gen.Float[0.2f, 0.8f]).Sample((cells, side, apart, f) =>
+        {
+            float bay = apart ? side * (1f + f) : side * f;
+            var (rep, tool) = Linear(cells, bay);
+            var sq = SquareSource.Make(M, side);
+            Connect(rep, "Node Shape", sq, "Output Shape");
+
+            var output = Run(rep, tool, sq);
+
+            double area = apart ? (cells + 1) * side * side : (cells * bay + side) * side;
+            Assert.Equal(apart ? cells + 1 : 1, output.getPaths()!.Count);
+            Assert.Equal(area, UnionArea(output), area * 5e-3);   // the square lands on the integer lattice
+        }, iter: 40, threads: 1);   // the model is not shared between threads
     }
 }
