@@ -187,6 +187,22 @@ public class RadialStepRepeaterTests : ModelTest
         Assert.Equal(0.01f, rep.getParameter("Actual_Riser")!.val);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_step_count_of_0_places_nothing_and_keeps_the_step_angle_finite(bool top)
+    {
+        var (rep, g) = NewStairs();
+        var box = Box(rep);
+        rep.boolValue("Top Step", top);
+        rep.getParameter("Steps")!.intval = 0;
+        var made = Generate(rep, true, box);
+        Assert.True(made == null || made.transform.childCount == 0);
+        Assert.Empty(rep.getParameter("Output Mesh")!.meshes ?? new List<PFMesh>());
+        Assert.True(float.IsFinite(g.actual_stepAngle));
+        Assert.True(float.IsFinite(rep.getParameter("Actual_Step_Angle")!.val));
+    }
+
     [Fact]
     public void One_step_without_its_top_step_places_nothing_and_keeps_the_step_angle_finite()
     {

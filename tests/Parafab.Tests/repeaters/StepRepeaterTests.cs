@@ -228,6 +228,41 @@ public class StepRepeaterTests : ModelTest
         Assert.All(Profile(rep), p => Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y)));
     }
 
+    /// <summary>A riser of 0 makes "ceil(Rise/Riser)" infinite: the step count must stay as it was, not become 2^31.</summary>
+    [Theory]
+    [InlineData(0f, 3f, 12)]
+    [InlineData(-0.25f, 3f, 1)]    // a negative ceiling is raised to the minimum, never saturated
+    [InlineData(0.25f, 3.3f, 14)]
+    public void A_riser_of_0_or_below_leaves_a_sound_step_count_for_the_next_pass(float riser, float rise, int expected)
+    {
+        var (rep, g) = NewStairs();
+        var box = Box(rep);
+        rep.getParameter("Riser")!.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(riser);
+        rep.getParameter("Rise")!.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(rise);
+        Assert.Equal(expected, rep.getParameter("Steps")!.intval);
+        Assert.Equal(rise / expected, rep.getParameter("Actual_Riser")!.val, 4);
+
+        Generate(rep, false, box);
+        Assert.Equal(expected, Addresses(rep).Count);
+        Assert.Equal(rise / expected, g.actual_riser, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_step_count_of_0_places_nothing_and_keeps_the_tread_finite(bool top)
+    {
+        var (rep, g) = NewStairs();
+        var box = Box(rep);
+        rep.boolValue("Top Step", top);
+        rep.getParameter("Steps")!.intval = 0;
+        var made = Generate(rep, true, box);
+        Assert.True(made == null || made.transform.childCount == 0);
+        Assert.Empty(rep.getParameter("Output Mesh")!.meshes ?? new List<PFMesh>());
+        Assert.True(float.IsFinite(g.actual_tread));
+        Assert.True(float.IsFinite(rep.getParameter("Actual_Tread")!.val));
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(-2f)]
