@@ -265,14 +265,17 @@ public partial class PFParameter
     }
 
     /// <summary>
-    /// The ceiling of a finite result; false for an infinite or NaN one, which an integer target
-    /// ignores (a division by zero must not become a count of 2^31).
+    /// The ceiling of a result; false for one that is infinite, NaN or past the integer range, which
+    /// an integer target ignores (a division by zero or by a tiny divisor must not become a count
+    /// of 2^31 that the next pass loops over).
     /// </summary>
     public static bool TryCeilingToInt(double value, out int n)
     {
         n = 0;
         if (!double.IsFinite(value)) return false;
-        n = CeilingToInt(value);
+        var c = Math.Ceiling(value);
+        if (c > int.MaxValue || c < int.MinValue) return false;
+        n = (int)c;
         return true;
     }
 

@@ -65,6 +65,7 @@ public class RippleTests : ModelTest
     [InlineData("N=A/0", 7)]          // +infinity
     [InlineData("N=-A/0", 7)]         // -infinity
     [InlineData("N=0*(A/0)", 7)]      // not a number
+    [InlineData("N=A/0.000000001", 7)] // past the integer range
     [InlineData("N=A/0.5", 14)]       // a finite result still takes the ceiling
     public void An_integer_ignores_a_result_that_is_not_a_finite_number_in_a_line_and_a_relation(string line, int expected)
     {
