@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -57,9 +59,24 @@ internal static partial class PhysicsWorld
 
     internal static void GravityChanged(Vector3 g)
     {
-        if (s_world == null) return;
-        foreach (var rb in s_bodies) rb.m_Body?.SetActivationState(true);
+        if (s_world != null) WakeAll();
     }
+
+    /// <summary>
+    /// Wakes a body so that it takes part in the very next step. The library only activates
+    /// sleeping bodies: an awake body whose island it has already found at rest is put to sleep at
+    /// the start of the next step, with whatever velocity was just given to it. Marking the island
+    /// as active again is what the library does itself for a body that moved.
+    /// </summary>
+    internal static void Wake(RigidBody body)
+    {
+        body.SetActivationState(true);
+        if (body.IsActive && body.MotionType != MotionType.Static && body.Island is { } island)
+            IslandMarkedAsActive(island) = true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool IslandMarkedAsActive(Island island);
 
     private static void Reset()
     {
@@ -331,7 +348,7 @@ internal static partial class PhysicsWorld
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         float dt = (float)Time.fixedDeltaTime;
         body.Damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
-        body.SetActivationState(true);
+        Wake(body);
     }
 
     /// <summary>Drag per second as the library's per-step velocity loss: v ← v / (1 + drag·dt).</summary>
@@ -457,7 +474,7 @@ internal static partial class PhysicsWorld
         {
             body.Velocity += rb.m_PendingDeltaV.ToJ();
             body.AngularVelocity += rb.m_PendingDeltaW.ToJ();
-            body.SetActivationState(true);
+            Wake(body);
         }
         rb.m_PendingDeltaV = Vector3.zero;
         rb.m_PendingDeltaW = Vector3.zero;

@@ -178,9 +178,14 @@ public sealed class Rigidbody : Component
     {
         if (!JitterConvert.IsFinite(target)) { Log.Warning($"Rigidbody on '{gameObject.name}': target {target} is not finite; ignored"); return; }
         m_MoveTarget = target;
+        Wake();
     }
 
-    public void MoveRotation(Quaternion target) => m_RotateTarget = Quaternion.Normalize(target);
+    public void MoveRotation(Quaternion target)
+    {
+        m_RotateTarget = Quaternion.Normalize(target);
+        Wake();
+    }
 
     public void Sleep() { if (m_Body != null && m_Body.MotionType == MotionType.Dynamic) m_Body.SetActivationState(false); }
     public void WakeUp() => Wake();
@@ -194,7 +199,7 @@ public sealed class Rigidbody : Component
     private void Wake()
     {
         if (m_Body == null) return;
-        m_Body.SetActivationState(true);
+        PhysicsWorld.Wake(m_Body);
         m_WakePending = true;
     }
 
