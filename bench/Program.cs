@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // Run with: dotnet run -c Release --project bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+RatioReport.Print(summaries);
 
 public partial class Program { }
