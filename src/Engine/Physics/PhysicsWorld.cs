@@ -89,6 +89,8 @@ internal static partial class PhysicsWorld
         s_shapeOwner.Clear();
         s_shapeById.Clear();
         s_dampingStep = -1f;
+        s_awake.Clear();
+        s_touched.Clear();
         ResetContacts();
         ResetJoints();
         Physics.ResetSettings();
@@ -313,6 +315,8 @@ internal static partial class PhysicsWorld
             body.Velocity = rb.StoredVelocity.ToJ();
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
+        // Forces and moves asked for before it had a body are applied at the next step.
+        Touch(rb);
         // Colliders at and below it now move with it.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkDirty(c);
         MarkJointsOf(rb);
@@ -445,6 +449,36 @@ internal static partial class PhysicsWorld
         BuildJoints();
     }
 
+    // Bodies that the library may move this step (awake before or after it, or given something
+    // by a script), each once: only these are prepared, written back and asked for contacts, so
+    // that a world at rest costs next to nothing.
+    private static readonly List<Rigidbody> s_awake = new();
+    private static readonly List<Rigidbody> s_touched = new();
+    private static int s_stepStamp;
+
+    /// <summary>Lists a body that a script gave a change (velocity, force, move, wake-up) for the next step.</summary>
+    internal static void Touch(Rigidbody rb)
+    {
+        if (rb.m_Touched) return;
+        rb.m_Touched = true;
+        s_touched.Add(rb);
+    }
+
+    private static bool TakeAwake(Rigidbody rb)
+    {
+        if (rb.m_Body == null || rb.m_Stamp == s_stepStamp) return false;
+        rb.m_Stamp = s_stepStamp;
+        s_awake.Add(rb);
+        return true;
+    }
+
+    /// <summary>Adds the library's awake bodies that are not listed yet.</summary>
+    private static void TakeLibraryAwake()
+    {
+        foreach (var body in s_world!.RigidBodies.Active)
+            if (body.Tag is Rigidbody rb) TakeAwake(rb);
+    }
+
     private static void Step(float dt)
     {
         if (s_world == null || !(dt > 0f)) return;
@@ -455,11 +489,24 @@ internal static partial class PhysicsWorld
             foreach (var rb in s_bodies) ApplySettings(rb);
         }
 
-        foreach (var rb in s_bodies) BeforeStep(rb, dt);
+        s_stepStamp++;
+        s_awake.Clear();
+        foreach (var rb in s_touched)
+        {
+            rb.m_Touched = false;
+            rb.m_WakePending = false;
+            TakeAwake(rb);
+        }
+        s_touched.Clear();
+        TakeLibraryAwake();
+        foreach (var rb in s_awake) BeforeStep(rb, dt);
+        int prepared = s_awake.Count;
         BeginContacts();
         BeginJointStep();
         s_world.Step(dt, s_bodies.Count >= MultiThreadFrom);
-        foreach (var rb in s_bodies) AfterStep(rb);
+        for (int i = 0; i < prepared; i++) AfterStep(s_awake[i]);
+        // Bodies the step woke (something ran into them) moved too.
+        TakeLibraryAwake();
         WriteTransforms();
         CheckJointBreaks(dt);
         EndContacts();
@@ -468,7 +515,6 @@ internal static partial class PhysicsWorld
     private static void BeforeStep(Rigidbody rb, float dt)
     {
         var body = rb.m_Body!;
-        rb.m_WakePending = false;
         bool dynamic = body.MotionType == MotionType.Dynamic;
         if (dynamic && (rb.m_PendingDeltaV != Vector3.zero || rb.m_PendingDeltaW != Vector3.zero))
         {
@@ -528,19 +574,19 @@ internal static partial class PhysicsWorld
 
     private static readonly List<(int depth, Rigidbody rb)> s_writeOrder = new();
 
-    /// <summary>Transforms follow bodies, parents before children so a child's world pose is not disturbed after it is set.</summary>
+    /// <summary>Transforms follow the bodies that moved, parents before children so a child's world pose is not disturbed after it is set.</summary>
     private static void WriteTransforms()
     {
         s_writeOrder.Clear();
         bool nested = false;
-        foreach (var rb in s_bodies)
+        foreach (var rb in s_awake)
         {
             int d = 0;
             for (var p = rb.transform.parent; p != null; p = p.parent) d++;
             nested |= d > 0;
             s_writeOrder.Add((d, rb));
         }
-        if (nested) s_writeOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
+        if (nested) s_writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         foreach (var (_, rb) in s_writeOrder)
         {
             var body = rb.m_Body!;

@@ -196,10 +196,15 @@ public sealed class Rigidbody : Component
     // The solver wakes a body at its next step; until then the request itself counts.
     internal bool m_WakePending;
 
+    // Step bookkeeping of the physics world: listed for the next step; last step it was awake in.
+    internal bool m_Touched;
+    internal int m_Stamp;
+
     private void Wake()
     {
         if (m_Body == null) return;
         PhysicsWorld.Wake(m_Body);
+        PhysicsWorld.Touch(this);
         m_WakePending = true;
     }
 
