@@ -6,8 +6,8 @@ using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 /// <summary>
-/// One fixed step of 1,000 boxes through the engine (a whole frame: the fixed step with its
-/// transform syncing and contact reporting) against the same boxes stepped on a bare physics
+/// One physics step of 1,000 boxes through the engine (with its transform syncing and contact
+/// reporting, without the rest of a frame) against the same boxes stepped on a bare physics
 /// library world with the same settings. "resting": boxes lying on a floor, asleep after the
 /// setup; "falling": boxes in free fall, all awake, far enough apart never to meet. The Ratio
 /// column is the engine's cost over the library's; Allocated is bytes per step.
@@ -95,8 +95,8 @@ public class PhysicsWrapperBenchmarks
     [Benchmark(Baseline = true, Description = "raw library step")]
     public void Raw() => Step(m_Raw!);
 
-    [Benchmark(Description = "engine step")]
-    public void Wrapper() => m_Harness!.Step();
+    [Benchmark(Description = "engine physics step")]
+    public void Wrapper() => Physics.Simulate(Dt);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -136,7 +136,11 @@ internal static partial class PhysicsWorld
         foreach (var rb in s_awake)
         {
             var body = rb.m_Body!;
-            foreach (var arbiter in body.Contacts)
+            var contacts = body.Contacts;
+            rb.m_ContactCount = contacts.Count;
+            rb.m_ContactEpoch = s_contactEpoch;
+            if (rb.m_ContactCount == 0) continue;
+            foreach (var arbiter in contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;

@@ -15,7 +15,7 @@ namespace Engine;
 /// </summary>
 internal static partial class PhysicsWorld
 {
-    /// <summary>From this many bodies on, the library steps on its worker threads.</summary>
+    /// <summary>From this many awake bodies on, the library steps on its worker threads (waking them costs more than a world at rest).</summary>
     private const int MultiThreadFrom = 256;
 
     private static JWorld? s_world;
@@ -50,6 +50,7 @@ internal static partial class PhysicsWorld
             // Joint chains (ropes, chains) need more than the library's default iterations to stay in their limits.
             w.SubstepCount = 2;
             w.PostSubStep += AccumulateJointImpulses;
+            w.IslandActivated += IslandWoke;
             s_world = w;
             return w;
         }
@@ -88,6 +89,8 @@ internal static partial class PhysicsWorld
         s_watched.Clear();
         s_shapeOwner.Clear();
         s_shapeById.Clear();
+        s_loose.Clear();
+        s_materialsChanged = false;
         s_dampingStep = -1f;
         s_awake.Clear();
         s_touched.Clear();
@@ -105,6 +108,7 @@ internal static partial class PhysicsWorld
     {
         if (c.m_Registered) return;
         c.m_Registered = true;
+        c.m_Transform = c.transform;
         s_colliders.Add(c);
         if (c is MeshCollider or TerrainCollider) s_watched.Add(c);
         s_dirty.Add(c);
@@ -144,6 +148,8 @@ internal static partial class PhysicsWorld
             }
         }
         var rb = c.m_Attached;
+        Unlist(c);
+        ContactsMayHaveChanged();
         c.m_Shapes.Clear();
         c.m_Body = null;
         c.m_OwnsBody = false;
@@ -174,9 +180,38 @@ internal static partial class PhysicsWorld
         return shapes;
     }
 
+    // Colliders whose transform Flush follows on its own: static ones, and those below their
+    // body's object (a collider on the body's own object is followed with the body).
+    private static readonly List<Collider> s_loose = new();
+
+    private static void List(Collider c)
+    {
+        if (c.m_LooseIndex >= 0 || (c.m_Attached != null && ReferenceEquals(c.m_Attached.m_Transform, c.m_Transform))) return;
+        c.m_LooseIndex = s_loose.Count;
+        s_loose.Add(c);
+    }
+
+    private static void Unlist(Collider c)
+    {
+        int i = c.m_LooseIndex;
+        if (i < 0) return;
+        var last = s_loose[^1];
+        s_loose[i] = last;
+        last.m_LooseIndex = i;
+        s_loose.RemoveAt(s_loose.Count - 1);
+        c.m_LooseIndex = -1;
+    }
+
+    private static bool s_materialsChanged;
+
+    /// <summary>A material's values changed: the colliders naming it take them before the next step.</summary>
+    internal static void MaterialChanged() => s_materialsChanged = true;
+
     private static void AddShapes(Collider c, RigidBody body, List<RigidBodyShape> shapes)
     {
         c.m_Body = body;
+        List(c);
+        ContactsMayHaveChanged();
         // One call for all: a terrain or mesh brings many thousands of triangles.
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in shapes)
@@ -256,6 +291,7 @@ internal static partial class PhysicsWorld
         body.Position = (bt.position + bt.rotation * centre).ToJ();
         rb.m_SyncPos = bt.position;
         rb.m_SyncRot = bt.rotation;
+        rb.m_SyncScale = bt.lossyScale;
     }
 
     /// <summary>Swaps the shapes of the terrain tiles whose heights changed.</summary>
@@ -270,6 +306,7 @@ internal static partial class PhysicsWorld
         foreach (var (old, fresh) in changes) { gone.AddRange(old); added.AddRange(fresh); }
         foreach (var s in gone) { s_shapeOwner.Remove(s); s_shapeById.Remove(s.ShapeId); }
         body.RemoveShapes(gone, MassInertiaUpdateMode.Preserve);
+        ContactsMayHaveChanged();
         body.AddShapes(added, MassInertiaUpdateMode.Preserve);
         foreach (var s in added) { s_shapeOwner[s] = tc; s_shapeById[s.ShapeId] = tc; }
         tc.m_Shapes.Clear();
@@ -300,13 +337,14 @@ internal static partial class PhysicsWorld
         if (rb.m_Body != null) return;
         var body = Library.CreateRigidBody();
         body.Tag = rb;
-        var t = rb.transform;
+        var t = rb.m_Transform = rb.transform;
         rb.m_Com = Vector3.zero;
         body.Position = t.position.ToJ();
         body.Orientation = t.rotation.ToJ();
         rb.m_Body = body;
         rb.m_SyncPos = t.position;
         rb.m_SyncRot = t.rotation;
+        rb.m_SyncScale = t.lossyScale;
         s_bodies.Add(rb);
         ApplySettings(rb);
         UpdateMass(rb);
@@ -332,6 +370,7 @@ internal static partial class PhysicsWorld
         MarkJointsOf(rb);
         s_bodies.Remove(rb);
         rb.m_Body = null;
+        ContactsMayHaveChanged();
         if (s_world != null && body.IsValid) s_world.Remove(body);
     }
 
@@ -390,6 +429,14 @@ internal static partial class PhysicsWorld
     private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
     private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
 
+    /// <summary>The body's object was scaled: the colliders on that object are rebuilt.</summary>
+    private static void ScaleChanged(Rigidbody rb)
+    {
+        rb.m_SyncScale = rb.m_Transform!.lossyScale;
+        foreach (var c in rb.gameObject.GetComponents<Collider>())
+            if (c.m_Body != null && c is not TerrainCollider) MarkDirty(c);
+    }
+
     // ---- Step ------------------------------------------------------------------------------
 
     /// <summary>
@@ -408,23 +455,28 @@ internal static partial class PhysicsWorld
                 else s_dirty.Add(c);
             }
         }
-        foreach (var c in s_colliders)
+        if (s_materialsChanged)
         {
-            if (c.m_Body == null) continue;
-            var t = c.transform;
+            s_materialsChanged = false;
+            foreach (var c in s_colliders)
+                if (c.m_Body != null && c.m_MaterialVersion != (c.sharedMaterial?.version ?? 0)) ApplyMaterial(c);
+        }
+        foreach (var c in s_loose)
+        {
+            var t = c.m_Transform!;
             if (!Same(t.lossyScale, c.m_SyncScale) && c is not TerrainCollider) { s_dirty.Add(c); continue; }
-            if (c.m_MaterialVersion != (c.sharedMaterial?.version ?? 0)) ApplyMaterial(c);
             if (!c.m_OwnsBody) continue;
             var p = t.position; var r = t.rotation;
             if (Same(p, c.m_SyncPos) && Same(r, c.m_SyncRot)) continue;
-            c.m_Body.Position = p.ToJ();
+            c.m_Body!.Position = p.ToJ();
             if (c is not TerrainCollider) c.m_Body.Orientation = r.ToJ();
             c.m_SyncPos = p; c.m_SyncRot = r;
         }
         foreach (var rb in s_bodies)
         {
-            var t = rb.transform;
+            var t = rb.m_Transform!;
             var p = t.position; var r = t.rotation;
+            if (!Same(t.lossyScale, rb.m_SyncScale)) ScaleChanged(rb);
             if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
             rb.m_Body!.Position = (p + r * rb.m_Com).ToJ();
             rb.m_Body.Orientation = r.ToJ();
@@ -472,11 +524,17 @@ internal static partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Adds the library's awake bodies that are not listed yet.</summary>
-    private static void TakeLibraryAwake()
+    /// <summary>The library woke an island during the step (something ran into it): its bodies move too.</summary>
+    private static void IslandWoke(Island island)
     {
-        foreach (var body in s_world!.RigidBodies.Active)
+        foreach (var body in island.Bodies)
             if (body.Tag is Rigidbody rb) TakeAwake(rb);
+    }
+
+    internal static void Simulate(float dt)
+    {
+        Step(dt);
+        DeliverContacts();
     }
 
     private static void Step(float dt)
@@ -495,19 +553,16 @@ internal static partial class PhysicsWorld
         {
             rb.m_Touched = false;
             rb.m_WakePending = false;
-            TakeAwake(rb);
+            if (TakeAwake(rb)) BeforeStep(rb, dt);
         }
         s_touched.Clear();
-        TakeLibraryAwake();
-        foreach (var rb in s_awake) BeforeStep(rb, dt);
+        foreach (var body in s_world.RigidBodies.Active)
+            if (body.Tag is Rigidbody rb && TakeAwake(rb)) BeforeStep(rb, dt);
         int prepared = s_awake.Count;
         BeginContacts();
         BeginJointStep();
-        s_world.Step(dt, s_bodies.Count >= MultiThreadFrom);
-        for (int i = 0; i < prepared; i++) AfterStep(s_awake[i]);
-        // Bodies the step woke (something ran into them) moved too.
-        TakeLibraryAwake();
-        WriteTransforms();
+        s_world.Step(dt, prepared >= MultiThreadFrom);
+        WriteTransforms(prepared);
         CheckJointBreaks(dt);
         EndContacts();
     }
@@ -535,7 +590,7 @@ internal static partial class PhysicsWorld
             var g = Physics.gravity * dt;
             // Through the raw data: setting the velocity property would keep the body from ever sleeping.
             ref var data = ref body.Data;
-            if (body.Contacts.Count == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
+            if (ContactCount(rb) == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
             else data.Velocity += g.ToJ();
         }
 
@@ -561,8 +616,12 @@ internal static partial class PhysicsWorld
     private static void AfterStep(Rigidbody rb)
     {
         var body = rb.m_Body!;
-        if (rb.m_HalfKick && body.IsActive && body.MotionType == MotionType.Dynamic)
-            body.Data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
+        if (rb.m_HalfKick)
+        {
+            ref var data = ref body.Data;
+            if (data.IsActive && data.MotionType == MotionType.Dynamic)
+                data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
+        }
         if (rb.m_MoveTarget is { } target)
         {
             body.Position = target.ToJ();
@@ -574,33 +633,60 @@ internal static partial class PhysicsWorld
 
     private static readonly List<(int depth, Rigidbody rb)> s_writeOrder = new();
 
-    /// <summary>Transforms follow the bodies that moved, parents before children so a child's world pose is not disturbed after it is set.</summary>
-    private static void WriteTransforms()
+    /// <summary>
+    /// Finishes the step of the bodies that moved (the first <paramref name="prepared"/> were
+    /// prepared before it) and has their transforms follow them: bodies at the root at once, bodies
+    /// under a parent after them, parents before children so that a child's world pose is not
+    /// disturbed after it is set.
+    /// </summary>
+    private static void WriteTransforms(int prepared)
     {
         s_writeOrder.Clear();
-        bool nested = false;
-        foreach (var rb in s_awake)
+        for (int i = 0; i < s_awake.Count; i++)
         {
-            int d = 0;
-            for (var p = rb.transform.parent; p != null; p = p.parent) d++;
-            nested |= d > 0;
-            s_writeOrder.Add((d, rb));
-        }
-        if (nested) s_writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var (_, rb) in s_writeOrder)
-        {
-            var body = rb.m_Body!;
-            var rot = body.Orientation.ToE();
-            rb.transform.SetPositionAndRotation(body.Position.ToE() - rot * rb.m_Com, rot);
-        }
-        foreach (var (_, rb) in s_writeOrder)
-        {
-            var t = rb.transform;
+            var rb = s_awake[i];
+            if (i < prepared) AfterStep(rb);
+            var t = rb.m_Transform!;
+            if (t.parent != null) { s_writeOrder.Add((0, rb)); continue; }
+            WriteBack(rb, t);
             rb.m_SyncPos = t.position;
             rb.m_SyncRot = t.rotation;
         }
-        if (nested)
-            foreach (var c in s_colliders)
-                if (c.m_OwnsBody) { c.m_SyncPos = c.transform.position; c.m_SyncRot = c.transform.rotation; }
+        if (s_writeOrder.Count == 0) return;
+        for (int i = 0; i < s_writeOrder.Count; i++)
+        {
+            var rb = s_writeOrder[i].rb;
+            int d = 0;
+            for (var p = rb.m_Transform!.parent; p != null; p = p.parent) d++;
+            s_writeOrder[i] = (d, rb);
+        }
+        s_writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (_, rb) in s_writeOrder) WriteBack(rb, rb.m_Transform!);
+        foreach (var (_, rb) in s_writeOrder)
+        {
+            var t = rb.m_Transform!;
+            rb.m_SyncPos = t.position;
+            rb.m_SyncRot = t.rotation;
+        }
+        foreach (var c in s_loose)
+            if (c.m_OwnsBody) { c.m_SyncPos = c.m_Transform!.position; c.m_SyncRot = c.m_Transform.rotation; }
     }
+
+    private static void WriteBack(Rigidbody rb, Transform t)
+    {
+        ref var data = ref rb.m_Body!.Data;
+        var rot = data.Orientation.ToE();
+        var at = data.Position.ToE();
+        t.SetPositionAndRotation(rb.m_Com == Vector3.zero ? at : at - rot * rb.m_Com, rot);
+    }
+
+    // The number of contacts of each awake body is noted after every step, and read before the
+    // next (asking the library's contact set again costs a cache miss per body). Adding or removing
+    // shapes or bodies between steps makes the notes stale.
+    private static int s_contactEpoch;
+
+    private static int ContactCount(Rigidbody rb) =>
+        rb.m_ContactEpoch == s_contactEpoch ? rb.m_ContactCount : rb.m_Body!.Contacts.Count;
+
+    private static void ContactsMayHaveChanged() => s_contactEpoch++;
 }

@@ -27,7 +27,8 @@ public sealed class Rigidbody : Component
 
     // Physics-world state.
     internal RigidBody? m_Body;
-    internal Vector3 m_SyncPos;
+    internal Transform? m_Transform; // cached while in the world: the physics reads it every step
+    internal Vector3 m_SyncPos, m_SyncScale;
     internal Quaternion m_SyncRot;
     internal Vector3 m_PendingDeltaV, m_PendingDeltaW;
     internal Vector3? m_MoveTarget;
@@ -199,6 +200,7 @@ public sealed class Rigidbody : Component
     // Step bookkeeping of the physics world: listed for the next step; last step it was awake in.
     internal bool m_Touched;
     internal int m_Stamp;
+    internal int m_ContactCount, m_ContactEpoch = -1; // see PhysicsWorld.ContactCount
 
     private void Wake()
     {
