@@ -392,6 +392,8 @@ internal static partial class PhysicsWorld
         float dt = (float)Time.fixedDeltaTime;
         body.Damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
         Wake(body);
+        rb.m_WakePending = true;
+        Touch(rb);
     }
 
     /// <summary>Drag per second as the library's per-step velocity loss: v ← v / (1 + drag·dt).</summary>
@@ -552,12 +554,13 @@ internal static partial class PhysicsWorld
         foreach (var rb in s_touched)
         {
             rb.m_Touched = false;
+            bool woken = rb.m_WakePending;
             rb.m_WakePending = false;
-            if (TakeAwake(rb)) BeforeStep(rb, dt);
+            if (TakeAwake(rb)) BeforeStep(rb, dt, woken);
         }
         s_touched.Clear();
         foreach (var body in s_world.RigidBodies.Active)
-            if (body.Tag is Rigidbody rb && TakeAwake(rb)) BeforeStep(rb, dt);
+            if (body.Tag is Rigidbody rb && TakeAwake(rb)) BeforeStep(rb, dt, false);
         int prepared = s_awake.Count;
         BeginContacts();
         BeginJointStep();
@@ -567,7 +570,8 @@ internal static partial class PhysicsWorld
         EndContacts();
     }
 
-    private static void BeforeStep(Rigidbody rb, float dt)
+    /// <summary>Forces, gravity and moves before the library steps; <paramref name="woken"/>: the library wakes the body at the start of this step.</summary>
+    private static void BeforeStep(Rigidbody rb, float dt, bool woken)
     {
         var body = rb.m_Body!;
         bool dynamic = body.MotionType == MotionType.Dynamic;
@@ -585,7 +589,7 @@ internal static partial class PhysicsWorld
         // g·t·dt/2 off the arc after t seconds). Bodies touching something get the whole kick first,
         // as contacts expect.
         rb.m_HalfKick = false;
-        if (dynamic && rb.useGravity && body.IsActive)
+        if (dynamic && rb.useGravity && (woken || body.IsActive))
         {
             var g = Physics.gravity * dt;
             // Through the raw data: setting the velocity property would keep the body from ever sleeping.

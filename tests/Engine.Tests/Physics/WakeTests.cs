@@ -94,4 +94,25 @@ public class WakeTests
         var lost = FramesWhereChangeIsLost(1f / 60f, change, moved);
         Assert.True(lost.Count == 0, $"{kind} was lost after frames {string.Join(", ", lost)}");
     }
+
+    [Fact]
+    public void GravitySwitchedOnForABodyAsleepInTheAirPullsFromTheNextStepOnAnyFrame()
+    {
+        const int steps = 8;
+        float expected = 0.5f * 18f * MathF.Pow(steps / 60f, 2f);
+        var lost = new List<int>();
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            using var h = new HeadlessHarness();
+            Engine.Physics.gravity = new Vector3(0f, -18f, 0f);
+            var rb = Make.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.one, body: true).Body();
+            rb.useGravity = false;
+            h.Step(frame);
+            float y = rb.position.y;
+            rb.useGravity = true;
+            h.Step(steps);
+            if (MathF.Abs(y - rb.position.y - expected) > 0.02f * expected) lost.Add(frame);
+        }
+        Assert.True(lost.Count == 0, $"gravity came late after frames {string.Join(", ", lost)}");
+    }
 }
