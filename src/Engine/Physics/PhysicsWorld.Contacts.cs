@@ -90,6 +90,9 @@ internal static partial class PhysicsWorld
 
     private static readonly List<IDynamicTreeProxy> s_candidates = new();
 
+    // Kinematic bodies awake after the step, noted while the transforms are written.
+    private static readonly List<Rigidbody> s_kinematicAwake = new();
+
     /// <summary>
     /// The library tests no pair in which nothing is dynamic, but a kinematic body moving through a
     /// static trigger still enters it: such pairs are tested here, for moving kinematic bodies.
@@ -97,10 +100,9 @@ internal static partial class PhysicsWorld
     private static void DetectKinematicTriggers()
     {
         var tree = s_world!.DynamicTree;
-        foreach (var rb in s_awake)
+        foreach (var rb in s_kinematicAwake)
         {
             var body = rb.m_Body!;
-            if (body.MotionType != MotionType.Kinematic || !body.IsActive) continue;
             foreach (var shape in body.Shapes)
             {
                 if (!s_shapeOwner.TryGetValue(shape, out var ca)) continue;
@@ -122,35 +124,35 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// After the step: the touching pairs from the solver's contact records. Only bodies awake in
-    /// this step can have changed theirs; pairs between bodies at rest and static geometry are kept
-    /// from the last step as they are.
+    /// After the step, before <see cref="NoteContacts"/> runs for each awake body: the touching
+    /// pairs start from last step's. Only bodies awake in this step can have changed theirs; pairs
+    /// between bodies at rest and static geometry are kept as they are.
     /// </summary>
-    private static void EndContacts()
+    private static void BeginTouching()
     {
-        DetectKinematicTriggers();
         if (s_awake.Count == 0) return;
         s_touchNow.Clear();
         foreach (var p in s_touchPrev)
             if (!AwakeThisStep(p.A) && !AwakeThisStep(p.B)) s_touchNow.Add(p);
-        foreach (var rb in s_awake)
-        {
-            var body = rb.m_Body!;
-            var contacts = body.Contacts;
-            rb.m_ContactCount = contacts.Count;
-            rb.m_ContactEpoch = s_contactEpoch;
-            if (rb.m_ContactCount == 0) continue;
-            foreach (var arbiter in contacts)
-            {
-                ref var data = ref arbiter.Handle.Data;
-                if (data.UsageMask == 0) continue;
-                var ca = OwnerOf(data.Key.Key1);
-                var cb = OwnerOf(data.Key.Key2);
-                if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
-                s_touchNow.Add(Pair.Of(ca, cb));
-            }
-        }
         s_touchFresh = true;
+    }
+
+    /// <summary>An awake body's touching pairs from the solver's contact records, and its contact count for the next step.</summary>
+    private static void NoteContacts(Rigidbody rb, RigidBody body)
+    {
+        var contacts = body.Contacts;
+        rb.m_ContactCount = contacts.Count;
+        rb.m_ContactEpoch = s_contactEpoch;
+        if (rb.m_ContactCount == 0) return;
+        foreach (var arbiter in contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (data.UsageMask == 0) continue;
+            var ca = OwnerOf(data.Key.Key1);
+            var cb = OwnerOf(data.Key.Key2);
+            if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
+            s_touchNow.Add(Pair.Of(ca, cb));
+        }
     }
 
     private static bool AwakeThisStep(Collider c) => c.m_Attached is { } rb && rb.m_Stamp == s_stepStamp;

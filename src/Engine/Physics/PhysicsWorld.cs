@@ -94,6 +94,7 @@ internal static partial class PhysicsWorld
         s_dampingStep = -1f;
         s_awake.Clear();
         s_touched.Clear();
+        s_kinematicAwake.Clear();
         ResetContacts();
         ResetJoints();
         Physics.ResetSettings();
@@ -565,9 +566,10 @@ internal static partial class PhysicsWorld
         BeginContacts();
         BeginJointStep();
         s_world.Step(dt, prepared >= MultiThreadFrom);
+        BeginTouching();
         WriteTransforms(prepared);
         CheckJointBreaks(dt);
-        EndContacts();
+        DetectKinematicTriggers();
     }
 
     /// <summary>Forces, gravity and moves before the library steps; <paramref name="woken"/>: the library wakes the body at the start of this step.</summary>
@@ -639,17 +641,21 @@ internal static partial class PhysicsWorld
 
     /// <summary>
     /// Finishes the step of the bodies that moved (the first <paramref name="prepared"/> were
-    /// prepared before it) and has their transforms follow them: bodies at the root at once, bodies
-    /// under a parent after them, parents before children so that a child's world pose is not
-    /// disturbed after it is set.
+    /// prepared before it), notes their contacts, and has their transforms follow them: bodies at
+    /// the root at once, bodies under a parent after them, parents before children so that a
+    /// child's world pose is not disturbed after it is set. One pass: each body is read once.
     /// </summary>
     private static void WriteTransforms(int prepared)
     {
         s_writeOrder.Clear();
+        s_kinematicAwake.Clear();
         for (int i = 0; i < s_awake.Count; i++)
         {
             var rb = s_awake[i];
+            var body = rb.m_Body!;
             if (i < prepared) AfterStep(rb);
+            NoteContacts(rb, body);
+            if (body.MotionType == MotionType.Kinematic && body.IsActive) s_kinematicAwake.Add(rb);
             var t = rb.m_Transform!;
             if (t.parent != null) { s_writeOrder.Add((0, rb)); continue; }
             WriteBack(rb, t);
