@@ -45,9 +45,7 @@ public class NoiseDeformer : Deformer
         po.addParameter(DataType.Float, "Persistence", 0.5f);
         po.addParameter(DataType.Float, "Lacunarity", 1.5f);
         po.addParameter(DataType.Bool, "FromCenter", false);
-        po.addParameter(DataType.Float, "CenX", 0f);
-        po.addParameter(DataType.Float, "CenY", 0f);
-        po.addParameter(DataType.Float, "CenZ", 0f);
+        addCentreParameters(po, 0f);
         po.addParameter(DataType.Bool, "VerticalOnly", false);
         po.addParameter(DataType.AnimationCurve, "ModifierCurve").animationCurve =
             new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(10f, 1f));
@@ -63,9 +61,7 @@ public class NoiseDeformer : Deformer
         P_Persistence = po.getParameter("Persistence");
         P_Lacunarity = po.getParameter("Lacunarity");
         P_Amount = po.getParameter("Amount", "amount");
-        P_CenX = po.getParameter("CenX");
-        P_CenY = po.getParameter("CenY");
-        P_CenZ = po.getParameter("CenZ");
+        (P_CenX, P_CenY, P_CenZ) = centreParameters(po);
         P_ModifierCurve = po.getParameter("ModifierCurve");
         P_FromCenter = po.getParameter("FromCenter");
         P_VerticalOnly = po.getParameter("VerticalOnly");
@@ -81,10 +77,8 @@ public class NoiseDeformer : Deformer
         persistence = P_Persistence?.val ?? 0.5f;
         lacunarity = P_Lacunarity?.val ?? 1.5f;
         amount = P_Amount?.val ?? 0f;
-        cenX = P_CenX?.val ?? 0f;
-        cenY = P_CenY?.val ?? 0f;
-        cenZ = P_CenZ?.val ?? 0f;
-        center = new Vector3(cenX, cenY, cenZ);
+        center = centreOf(P_CenX, P_CenY, P_CenZ);
+        (cenX, cenY, cenZ) = (center.x, center.y, center.z);
         modifierCurve = P_ModifierCurve?.animationCurve;
         fromCenter = P_FromCenter?.boolval ?? false;
         verticalOnly = P_VerticalOnly?.boolval ?? false;
