@@ -31,13 +31,6 @@ public class GridRepeater2DTests : ModelTest
         return (rep, u, v);
     }
 
-    private static PFParameter Run(PFParametricObject rep, params PFParametricObject[] others)
-    {
-        PollAll(others.Append(rep).ToArray());
-        rep.generator!.generate(false, rep, true);
-        return rep.getParameter("Output Shape")!;
-    }
-
     [Fact]
     public void A_new_grid_repeater_has_two_tools_and_a_stored_shape_repeater_reads_as_it()
     {
@@ -64,7 +57,7 @@ public class GridRepeater2DTests : ModelTest
         var before = Generator2D.clonePaths(sq.getParameter("Output Shape")!.paths)!;
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, u, v, sq);
+        var output = GenerateShape(rep, u, v, sq);
 
         Assert.Equal(contours, output.getPaths()!.Count);
         Assert.Equal(area, UnionArea(output), 2);
@@ -79,7 +72,7 @@ public class GridRepeater2DTests : ModelTest
         var cell = SquareSource.Make(M, 0.5f, "Cell");
         Connect(rep, "Node Shape", node, "Output Shape");
         Connect(rep, "Cell Shape", cell, "Output Shape");
-        var output = Run(rep, u, v, node, cell);
+        var output = GenerateShape(rep, u, v, node, cell);
 
         var g = (GridRepeater2D)rep.generator!;
         Assert.Equal(new Vector3(-2f, -3f, 0f), g.localMatrixFromAddress(RepeaterItem.Node, 0, 0).MultiplyPoint(Vector3.zero));
@@ -109,7 +102,7 @@ public class GridRepeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, u, v, sq);
+        var output = GenerateShape(rep, u, v, sq);
 
         Assert.Equal(2f, rep.floatValue("Scale_X"), 3);
         // Each copy is widened by its own scale and again by the repeater's output placement.
@@ -158,7 +151,7 @@ public class GridRepeater2DTests : ModelTest
                 var sq = SquareSource.Make(M, side);
                 Connect(rep, "Node Shape", sq, "Output Shape");
 
-                var output = Run(rep, u, v, sq);
+                var output = GenerateShape(rep, u, v, sq);
 
                 int count = (nU + 1) * (nV + 1);
                 double area = apart ? count * side * side : (nU * bU + side) * (nV * bV + side);

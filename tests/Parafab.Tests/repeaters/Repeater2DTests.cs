@@ -61,13 +61,6 @@ public class Repeater2DTests : ModelTest
         return (rep, tool);
     }
 
-    private static PFParameter Run(PFParametricObject rep, params PFParametricObject[] others)
-    {
-        PollAll(others.Append(rep).ToArray());
-        rep.generator!.generate(false, rep, true);
-        return rep.getParameter("Output Shape")!;
-    }
-
     [Fact]
     public void A_new_linear_repeater_has_its_inputs_and_its_own_tool()
     {
@@ -94,7 +87,7 @@ public class Repeater2DTests : ModelTest
         var before = Generator2D.clonePaths(sq.getParameter("Output Shape")!.paths)!;
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         Assert.Equal(contours, output.getPaths()!.Count);
         Assert.Equal(area, UnionArea(output), 3);
@@ -115,7 +108,7 @@ public class Repeater2DTests : ModelTest
         Connect(rep, "Node Shape", node, "Output Shape");
         Connect(rep, "Cell Shape", cell, "Output Shape");
 
-        var output = Run(rep, tool, node, cell);
+        var output = GenerateShape(rep, tool, node, cell);
 
         var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { -4f, -2f, 0f, 2f, 4f }, xs.Select(x => MathF.Round(x, 3)).ToArray());
@@ -130,7 +123,7 @@ public class Repeater2DTests : ModelTest
         var before = Generator2D.clonePaths(sq.getParameter("Output Shape")!.paths)!;
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         var centres = Centres(output);
         Assert.Equal(4, centres.Count);
@@ -163,7 +156,7 @@ public class Repeater2DTests : ModelTest
         var (rep, tool) = Linear(3, 3f);
         var output = rep.getParameter("Output Shape")!;
         output.paths = new List<List<IntPoint>> { PFTurtle.Rectangle(1f, 1f, true) };
-        Run(rep, tool);
+        GenerateShape(rep, tool);
         Assert.False(output.hasPaths);
         Assert.Null(output.polyTree);
     }
@@ -176,7 +169,7 @@ public class Repeater2DTests : ModelTest
         Connect(rep, "Node Shape", sq, "Output Shape");
         rep.getParameter("Output Shape")!.shapeState = ShapeState.Open;
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         // Five copies: the one at 360 degrees lies on the first and is not merged away.
         Assert.Equal(5, output.getPaths()!.Count);
@@ -191,7 +184,7 @@ public class Repeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         Assert.Equal(32.0, UnionArea(output), 2);
         var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
@@ -209,7 +202,7 @@ public class Repeater2DTests : ModelTest
         Connect(rep, "Node Shape", sq, "Output Shape");
         Connect(rep, "Jitter Translation", jitter.parametricObject!, "Output");
 
-        var output = Run(rep, tool, sq, jitter.parametricObject!);
+        var output = GenerateShape(rep, tool, sq, jitter.parametricObject!);
 
         var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { -3f, 1f, 5f }, xs.Select(x => MathF.Round(x, 3)).ToArray());
@@ -226,7 +219,7 @@ public class Repeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         // The turned copy's corners reach half a diagonal from its centre along X.
         var paths = output.getPaths()!;
@@ -241,7 +234,7 @@ public class Repeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
         var g = (LinearRepeater2D)rep.generator!;
-        Run(rep, tool, sq);
+        GenerateShape(rep, tool, sq);
         Assert.Equal(-4f, PFUtilities.GetPosition(g.getLocalConsumerMatrixPerInputSocket(sq)).x, 3);
         Assert.Equal(Matrix4x4.identity, g.getLocalConsumerMatrixPerInputSocket(tool));
 
@@ -295,7 +288,7 @@ public class Repeater2DTests : ModelTest
         output.shapeState = ShapeState.Open;
         var objects = tools.Append(sq).ToArray();
 
-        Run(rep, objects);
+        GenerateShape(rep, objects);
         Assert.Null(output.polyTree);
         var plain = Points(output.getPaths()!);
         Assert.NotEmpty(plain);
@@ -309,7 +302,7 @@ public class Repeater2DTests : ModelTest
             rep.floatValue("Trans_X", 0f);
             rep.floatValue("Rot_Z", 0f);
             rep.floatValue(param, value);
-            Run(rep, objects);
+            GenerateShape(rep, objects);
             Assert.Null(output.polyTree);
             var placed = Points(output.getPaths()!);
             Assert.Equal(plain.Count, placed.Count);
@@ -337,7 +330,7 @@ public class Repeater2DTests : ModelTest
             var sq = SquareSource.Make(M, side);
             Connect(rep, "Node Shape", sq, "Output Shape");
 
-            var output = Run(rep, tool, sq);
+            var output = GenerateShape(rep, tool, sq);
 
             double area = apart ? (cells + 1) * side * side : (cells * bay + side) * side;
             Assert.Equal(apart ? cells + 1 : 1, output.getPaths()!.Count);

@@ -28,13 +28,6 @@ public class StepRepeaterTests : ModelTest
     private static Vector3 PositionOf(PFParametricObject rep, string address) =>
         PFUtilities.GetPosition(rep.getParameter("Output Mesh")!.meshes!.First(m => m.subItemAddress == address).transMatrix);
 
-    private static void Near(Vector3 expected, Vector3 actual, int digits = 4)
-    {
-        Assert.Equal(expected.x, actual.x, digits);
-        Assert.Equal(expected.y, actual.y, digits);
-        Assert.Equal(expected.z, actual.z, digits);
-    }
-
     private static List<Vector2> Profile(PFParametricObject rep)
     {
         float k = Utilities.IntPointPrecision;
@@ -253,12 +246,7 @@ public class StepRepeaterTests : ModelTest
     public void A_stored_step_count_of_0_places_nothing_and_keeps_the_tread_finite(bool top)
     {
         var (rep, g) = NewStairs();
-        var box = Box(rep);
-        rep.boolValue("Top Step", top);
-        rep.getParameter("Steps")!.intval = 0;
-        var made = Generate(rep, true, box);
-        Assert.True(made == null || made.transform.childCount == 0);
-        Assert.Empty(rep.getParameter("Output Mesh")!.meshes ?? new List<PFMesh>());
+        AssertAStoredStepCountOf0PlacesNothing(rep, Box(rep), top);
         Assert.True(float.IsFinite(g.actual_tread));
         Assert.True(float.IsFinite(rep.getParameter("Actual_Tread")!.val));
     }
