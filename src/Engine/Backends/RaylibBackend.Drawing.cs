@@ -92,7 +92,12 @@ public sealed partial class RaylibBackend
             if (sprite) RL.Rlgl.DisableBackfaceCulling();
             if (blend) RL.Rlgl.DisableDepthMask();
             var model = ToNumerics(item.Matrix);
-            foreach (var piece in MeshFor(item.Mesh, item.SubMesh)) RL.Raylib.DrawMesh(piece, m_Material, model);
+            foreach (var piece in MeshFor(item.Mesh, item.SubMesh))
+            {
+                RL.Raylib.DrawMesh(piece, m_Material, model);
+                m_Stats.DrawCalls++;
+                m_Stats.Triangles += piece.TriangleCount;
+            }
             if (sprite) RL.Rlgl.EnableBackfaceCulling();
             if (blend) RL.Rlgl.EnableDepthMask();
         }
@@ -140,6 +145,8 @@ public sealed partial class RaylibBackend
             // Interface rectangles are measured from the bottom; the window's 2D drawing from the top.
             var r = new RL.Rectangle(c.Rect.x, sh - c.Rect.yMax, c.Rect.width, c.Rect.height);
             var color = ToRl(c.Color);
+            m_Stats.OverlayCommands++;
+            m_Stats.OverlayPixels += (long)(Math.Max(0f, c.Rect.width) * Math.Max(0f, c.Rect.height));
             switch (c.Kind)
             {
                 case UIDrawKind.Fill: RL.Raylib.DrawRectangleRec(r, color); break;

@@ -28,12 +28,18 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         }
     }
 
-    public RaylibBackend(string title, int width, int height, bool audio = true)
+    /// <summary>
+    /// Opens the window. Multisampling is off unless asked for: on software drawing it costs more
+    /// than the rest of a frame, while a GPU does it almost for free.
+    /// </summary>
+    public RaylibBackend(string title, int width, int height, bool audio = true, bool msaa = false)
     {
         if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
         EngineServices.EnsureInstalled();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.ResizableWindow);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title ?? "");
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -69,9 +75,15 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         RL.Raylib.SetTargetFPS(fps);
     }
 
+    private FrameStats m_Stats, m_LastStats;
+
+    /// <summary>What the last finished frame drew.</summary>
+    public FrameStats frameStats => m_LastStats;
+
     public void BeginFrame()
     {
         m_Frame++;
+        m_Stats = default;
         ApplyFrameRate();
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginDrawing();
@@ -109,6 +121,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
             m_ScreenshotPath = null;
         }
         RL.Raylib.EndDrawing();
+        m_LastStats = m_Stats;
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG (through a temporary file).</summary>
