@@ -66,7 +66,7 @@ public sealed partial class RaylibBackend
             RL.Raylib.BeginTextureMode(target);
             fbw = target.Texture.Width; fbh = target.Texture.Height;
         }
-        else { fbw = RL.Raylib.GetRenderWidth(); fbh = RL.Raylib.GetRenderHeight(); }
+        else { fbw = RL.Raylib.GetRenderWidth(); fbh = RL.Raylib.GetRenderHeight(); m_DrewScene = true; }
 
         var vp = view.viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y), vw = Math.Max(1, (int)MathF.Round(vp.width)), vh = Math.Max(1, (int)MathF.Round(vp.height));
@@ -169,6 +169,7 @@ public sealed partial class RaylibBackend
     public void DrawOverlay(IReadOnlyList<UIDrawCommand> commands)
     {
         int sh = Screen.height;
+        if (commands.Count > 0) m_DrewScene = true;
         foreach (var c in commands)
         {
             // Interface rectangles are measured from the bottom; the window's 2D drawing from the top.
