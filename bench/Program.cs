@@ -15,6 +15,16 @@ foreach (var summary in summaries)
         double baseMean = baseline.ResultStatistics!.Mean;
         foreach (var report in group.Where(r => r != baseline))
         {
+            if (typeof(FrameTimeBenchmark).IsAssignableFrom(report.BenchmarkCase.Descriptor.Type))
+            {
+                // Frame times: the typical frame against the bare window's, with the slow frames beside it.
+                var f = report.ResultStatistics!; var b = baseline.ResultStatistics!;
+                static string Ms(double ns) => (ns / 1e6).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+                Console.WriteLine($"{report.BenchmarkCase.Descriptor.Type.Name}: p50 frame / bare window = {f.Median / b.Median:0.00}" +
+                    $" (frame p50 {Ms(f.Median)} p99 {Ms(f.Percentiles.Percentile(99))} max {Ms(f.Max)} ms;" +
+                    $" bare p50 {Ms(b.Median)} p99 {Ms(b.Percentiles.Percentile(99))} max {Ms(b.Max)} ms; {f.N} frames)");
+                continue;
+            }
             double mean = report.ResultStatistics!.Mean;
             var d = report.BenchmarkCase.Descriptor;
             Console.WriteLine($"{d.Type.Name} {report.BenchmarkCase.Parameters.DisplayInfo}".TrimEnd() +
