@@ -8,6 +8,9 @@ public static class Program
     /// <summary>The scene opened when none is named.</summary>
     public const string FirstScene = "Start";
 
+    /// <summary>The game's name, the title of its window.</summary>
+    public const string Title = "Banana Guards";
+
     /// <summary>The window opens portrait, phone-shaped; it can be resized.</summary>
     public const int WindowWidth = 720, WindowHeight = 1280;
 
@@ -52,7 +55,7 @@ public static class Program
         }
         else
         {
-            var window = new RaylibBackend("Parafab", WindowWidth, WindowHeight);
+            var window = new RaylibBackend(Title, WindowWidth, WindowHeight);
             if (screenshot != null) window.RequestScreenshot(screenshot, frames);
             backend = window;
         }
