@@ -120,6 +120,40 @@ public class AimFramingTests : GameWorldTest
         Assert.True(seen.x >= 0f && seen.x <= Screen.width && seen.y >= 0f && seen.y <= h, $"the new target is at {seen} after 1.5 s");
     }
 
+    /// <summary>Where the pictures of aiming and of a fall are saved, to be looked at.</summary>
+    public static string AimingShot => Path.Combine(Path.GetTempPath(), "game-level1-aiming.png");
+    public static string FallShot => Path.Combine(Path.GetTempPath(), "game-level1-guard-falling.png");
+
+    [Fact]
+    public void PicturesOfAimingAndOfAGuardMidFallShowTheArcAndTheFigure()
+    {
+        var (gm, player, cam) = LaunchLevel(0);
+        var scripted = new ScriptedPlayer(H);
+        var guard = ScriptedPlayer.AliveGuards()[0];
+        scripted.Aim(guard.transform.position + guard.transform.forward * 1.5f);
+        // Only the frames pictured are drawn by the software rasteriser.
+        H.Backend.renderDevice.captureScreen = true;
+        H.Step();
+        Assert.True(ScreenCapture.CaptureScreenshot(AimingShot));
+        H.Backend.renderDevice.captureScreen = false;
+        m_Out.WriteLine("aiming: " + AimingShot);
+        var landing = cam.WorldToScreenPoint(player.trajectoryTransforms[^1].position);
+        Assert.True(landing.x > 0 && landing.x < Screen.width && landing.y > 0 && landing.y < Screen.height, $"landing dot at {landing}");
+
+        scripted.Release();
+        for (int f = 0; f < 60 * 30 && guard.isAlive; f++)
+        {
+            if (!player.sequenceOn && !guard.isTrapped && f % 90 == 89) scripted.ThrowAt(guard, false);
+            H.Step();
+        }
+        Assert.False(guard.isAlive, "the guard did not fall");
+        H.Step(6);
+        H.Backend.renderDevice.captureScreen = true;
+        H.Step();
+        Assert.True(ScreenCapture.CaptureScreenshot(FallShot));
+        m_Out.WriteLine("falling: " + FallShot);
+    }
+
     // How far the falling half of an arc (its dots above the release height, past the apex) lies on
     // screen from the rising half's line: an arc seen along its own plane gives 0.
     private static float HalvesApart(List<Vector3> world, List<Vector3> screen)
