@@ -19,20 +19,27 @@ public static partial class ModelSceneFile
     public const string HandleMaterial = "materials/ModelHandle";
 
     /// <summary>Where the scene lives in the repository.</summary>
-    public static string ScenePath => Path.Combine(RepositoryContentRoot(), "scenes", "Model.json");
+    public static string ScenePath => ScenePathOf("Model");
+
+    /// <summary>Where the named scene lives in the repository.</summary>
+    public static string ScenePathOf(string scene) => Path.Combine(RepositoryContentRoot(), "scenes", scene + ".json");
 
     // The graph's share of the model's stored fields; the rest keep their defaults in the scene.
     private static readonly string[] s_modelFields =
         { "m_guid", "parametricObjects", "relations", "m_exposedParameterAliases", "m_runtimeHandleAliases" };
 
     /// <summary>The model object, made in the current engine world (a model is laid out and destroyed).</summary>
-    public static JsonObject ModelObject()
+    public static JsonObject ModelObject() => ModelObject(ModelId, "Model", m => ModelSceneGraph.Build(m));
+
+    /// <summary>A model object of the given id and name whose graph the builder lays out.</summary>
+    /// <param name="firstNumber">Where its renumbered GUIDs start, so that two models of one scene never share one.</param>
+    public static JsonObject ModelObject(string id, string name, Func<PFModel, bool> build, int firstNumber = 0x100)
     {
-        var go = new GameObject("Model");
+        var go = new GameObject(name);
         try
         {
             var m = go.AddComponent<PFModel>();
-            if (!ModelSceneGraph.Build(m)) throw new InvalidOperationException("The model scene's graph could not be made; see the log.");
+            if (!build(m)) throw new InvalidOperationException("The model scene's graph could not be made; see the log.");
             var component = new JsonObject { ["type"] = "PFModel" };
             foreach (var (k, v) in StoredFieldWriter.Fields(m, s_modelFields)) component[k] = v?.DeepClone();
 
@@ -52,27 +59,28 @@ public static partial class ModelSceneFile
             }
             var model = new JsonObject
             {
-                ["id"] = ModelId,
-                ["name"] = "Model",
+                ["id"] = id,
+                ["name"] = name,
                 ["components"] = new JsonArray(component),
                 ["children"] = new JsonArray(new JsonObject { ["name"] = "runtimeHandles", ["children"] = handles }),
             };
-            Renumber(model, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase));
+            Renumber(model, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), firstNumber);
             return model;
         }
         finally { Engine.Object.DestroyImmediate(go); }
     }
 
     /// <summary>The model object as the scene file holds it, or none.</summary>
-    public static JsonObject? StoredModelObject(string sceneText) =>
-        (JsonNode.Parse(sceneText)?["objects"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(o => (string?)o["id"] == ModelId);
+    public static JsonObject? StoredModelObject(string sceneText, string id = ModelId) =>
+        (JsonNode.Parse(sceneText)?["objects"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(o => (string?)o["id"] == id);
 
     /// <summary>The scene text with its model object replaced by the given one.</summary>
     public static string WithModelObject(string sceneText, JsonObject model)
     {
         var scene = JsonNode.Parse(sceneText)!.AsObject();
         var objects = scene["objects"]!.AsArray();
-        int i = objects.Select((o, k) => (o, k)).First(x => (string?)x.o?["id"] == ModelId).k;
+        string id = (string)model["id"]!;
+        int i = objects.Select((o, k) => (o, k)).First(x => (string?)x.o?["id"] == id).k;
         objects[i] = model;
         return StoredFieldWriter.Format(scene) + "\n";
     }
@@ -112,6 +120,8 @@ public static partial class ModelSceneFile
                 sig.Add($"handle {name}.{h["Name"]} {h["axis"]} ({h["pos_x"]}, {h["pos_y"]}, {h["pos_z"]}) {h["expressions"]?.ToJsonString()}");
             }
         }
+        foreach (var a in Items(component, "m_exposedParameterAliases"))
+            sig.Add($"exposed alias {a["alias"]} {(paramName.TryGetValue((string)a["Guid"]!, out var p) ? p : "?")}");
         foreach (var a in Items(component, "m_runtimeHandleAliases"))
             sig.Add($"alias {a["alias"]} {(handleName.TryGetValue((string)a["handleGuid"]!, out var h) ? h : "?")}");
         var holder = (model!["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["name"] == "runtimeHandles");
@@ -127,35 +137,35 @@ public static partial class ModelSceneFile
 
     private const string FixedPrefix = "5a1b0000-0000-4000-8000-";
 
-    private static void Renumber(JsonNode? node, Dictionary<string, string> map)
+    private static void Renumber(JsonNode? node, Dictionary<string, string> map, int first)
     {
         switch (node)
         {
             case JsonObject o:
                 foreach (var key in o.Select(p => p.Key).ToList())
                 {
-                    if (o[key] is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = Renumbered(s, map);
-                    else Renumber(o[key], map);
+                    if (o[key] is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = Renumbered(s, map, first);
+                    else Renumber(o[key], map, first);
                 }
                 break;
             case JsonArray a:
                 for (int i = 0; i < a.Count; i++)
                 {
-                    if (a[i] is JsonValue v && v.TryGetValue<string>(out var s)) a[i] = Renumbered(s, map);
-                    else Renumber(a[i], map);
+                    if (a[i] is JsonValue v && v.TryGetValue<string>(out var s)) a[i] = Renumbered(s, map, first);
+                    else Renumber(a[i], map, first);
                 }
                 break;
         }
     }
 
-    // The fixed GUIDs of the bindings stay; the others count on from 0x100 in order of appearance.
-    private static string Renumbered(string s, Dictionary<string, string> map) => GuidPattern().Replace(s, m =>
+    // The fixed GUIDs of the bindings stay; the others count on from the first number in order of appearance.
+    private static string Renumbered(string s, Dictionary<string, string> map, int first) => GuidPattern().Replace(s, m =>
     {
         var g = m.Value;
         if (g.StartsWith(FixedPrefix, StringComparison.OrdinalIgnoreCase)) return g;
         if (!map.TryGetValue(g, out var n))
         {
-            n = FixedPrefix + (0x100 + map.Count).ToString("x12", CultureInfo.InvariantCulture);
+            n = FixedPrefix + (first + map.Count).ToString("x12", CultureInfo.InvariantCulture);
             map[g] = n;
         }
         return n;

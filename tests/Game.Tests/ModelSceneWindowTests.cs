@@ -15,19 +15,26 @@ public class ModelSceneWindowTests
     public static string ScreenshotPath => Path.Combine(Path.GetTempPath(), "game-model-screenshot.png");
 
     [ModelSceneFact(window: true)]
-    public void The_window_shows_the_model_between_the_overlay_and_the_widgets()
+    public void The_window_shows_the_model_between_the_overlay_and_the_widgets() => AssertShowsAModel("Model", ScreenshotPath, m_Output);
+
+    /// <summary>
+    /// Runs the program on the scene in a window for 60 frames and checks that the lit model
+    /// fills the middle band of the screenshot, away from the text at the top and the widgets at
+    /// the bottom.
+    /// </summary>
+    /// <param name="minShades">More colours than this in the band: a curved model shows many, flat boxes a few.</param>
+    public static void AssertShowsAModel(string scene, string screenshotPath, ITestOutputHelper output, int minShades = 8)
     {
-        File.Delete(ScreenshotPath);
-        var (code, output, err) = ProcessRunner.RunDotnet(Path.Combine(AppContext.BaseDirectory, "Game.dll"),
-            new[] { "--scene", "Model", "--screenshot", ScreenshotPath, "--frames", "60" });
-        Assert.True(code == 0, $"exit {code}: {output} {err}");
-        m_Output.WriteLine("Screenshot of the model scene: " + ScreenshotPath);
+        File.Delete(screenshotPath);
+        var (code, stdout, err) = ProcessRunner.RunDotnet(Path.Combine(AppContext.BaseDirectory, "Game.dll"),
+            new[] { "--scene", scene, "--screenshot", screenshotPath, "--frames", "60" });
+        Assert.True(code == 0, $"exit {code}: {stdout} {err}");
+        output.WriteLine($"Screenshot of the scene {scene}: {screenshotPath}");
 
         var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(ScreenshotPath)));
+        Assert.True(shot.LoadImage(File.ReadAllBytes(screenshotPath)));
         int w = shot.width, h = shot.height;
         var background = new Color(0.2f, 0.23f, 0.28f, 1f);
-        // The lit model in the middle band, away from the overlay at the top and the widgets at the bottom.
         int model = 0, shades = 0;
         var seen = new HashSet<int>();
         for (int y = h / 4; y < h * 3 / 4; y += 2)
@@ -38,6 +45,6 @@ public class ModelSceneWindowTests
                 if (seen.Add(((int)(c.r * 31) << 10) | ((int)(c.g * 31) << 5) | (int)(c.b * 31))) shades++;
             }
         Assert.True(model > 2000, $"{model} model pixels in the middle of the window");
-        Assert.True(shades > 8, $"only {shades} shades: the model is not shaded");
+        Assert.True(shades > minShades, $"only {shades} shades: the model is not shaded");
     }
 }

@@ -53,6 +53,9 @@ public sealed partial class RaylibBackend
     private static NVector3 V(Vector3 v) => new(v.x, v.y, v.z);
     private static NVector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    // The window library's face-culling modes.
+    private const int CullFront = 0, CullBack = 1;
+
     public unsafe void RenderCamera(RenderView view)
     {
         RL.Rlgl.DrawRenderBatchActive();
@@ -92,7 +95,9 @@ public sealed partial class RaylibBackend
             if (sprite) RL.Rlgl.DisableBackfaceCulling();
             if (blend) RL.Rlgl.DisableDepthMask();
             var model = ToNumerics(item.Matrix);
+            if (item.Reflects) RL.Rlgl.SetCullFace(CullFront);
             foreach (var piece in MeshFor(item.Mesh, item.SubMesh)) RL.Raylib.DrawMesh(piece, m_Material, model);
+            if (item.Reflects) RL.Rlgl.SetCullFace(CullBack);
             if (sprite) RL.Rlgl.EnableBackfaceCulling();
             if (blend) RL.Rlgl.EnableDepthMask();
         }

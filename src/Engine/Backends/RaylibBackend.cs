@@ -41,6 +41,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         LoadDrawing();
         if (audio) OpenAudio();
+        Application.urlOpener = DesktopUrlOpener.Open;
         RenderPipeline.device = this;
         AudioOutput.device = this;
     }
@@ -121,6 +122,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         m_Disposed = true;
         if (RenderPipeline.device == this) RenderPipeline.device = null;
         if (AudioOutput.device == this) AudioOutput.device = null;
+        if (Application.urlOpener == DesktopUrlOpener.Open) Application.urlOpener = null;
         UnloadAudio();
         UnloadDrawing();
         RL.Raylib.CloseWindow();
