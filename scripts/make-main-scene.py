@@ -164,14 +164,14 @@ def arrow(anchor_y):
 
 # The camera looks down from behind and to the left, so that an arc's rising and falling halves
 # stay apart on screen whichever way the player throws.
-VIEW = (0.5, -0.75, 0.3)
+VIEW = (0.25, -0.6, 0.6)
 
 # The aim of a full-width and a full-height drag: enough to reach every guard of the levels
 # without a drag that overshoots the whole platform.
-AIM_SIDEWAYS, AIM_FORWARD = 10, 32
+AIM_SIDEWAYS, AIM_FORWARD = 6, 24
 
 # Top of the catch plane under the levels.
-CATCH_Y = -3
+CATCH_Y = -1.5
 
 # Position and size of the far islands below the levels.
 ISLANDS = [((-12, -34, 10), (9, 3, 7)), ((13, -40, 24), (11, 3, 8)), ((-8, -44, 40), (15, 3, 10)),
@@ -209,7 +209,7 @@ def main():
         {"id": "camera", "name": "Main Camera", "tag": "MainCamera", "position": [0, 24, -14], "rotation": [50, 0, 0],
          "components": [{"type": "Camera", "fieldOfView": 45, "clearFlags": "SolidColor", "backgroundColor": [0.56, 0.83, 0.96, 1],
                          "nearClipPlane": 0.5, "farClipPlane": 600},
-                        {"type": "MultiTargetCamera", "viewDirection": list(VIEW), "upHint": [0, 0, 1], "padding": 1.4, "screenMargin": 0.1,
+                        {"type": "MultiTargetCamera", "viewDirection": list(VIEW), "upHint": [0, 0, 1], "padding": 1.4, "screenMargin": 0.05,
                          "pointPadding": 0.4, "smoothTime": 0.8, "minDistance": 14},
                         {"type": "AimCamera", "player": REF("player")}]},
         # Below the levels, seen only by rays: an arc that leaves the ground ends here, in view,
