@@ -140,19 +140,54 @@ public class AimFramingTests : GameWorldTest
         var landing = cam.WorldToScreenPoint(player.trajectoryTransforms[^1].position);
         Assert.True(landing.x > 0 && landing.x < Screen.width && landing.y > 0 && landing.y < Screen.height, $"landing dot at {landing}");
 
-        scripted.Release();
-        for (int f = 0; f < 60 * 30 && guard.isAlive; f++)
+        // The throws wait inside for their timing, so the fall is caught by its event and the
+        // picture taken by the frame hook, a third of a second in, long before the level ends.
+        int fellAt = -1, shotAt = -1;
+        Vector3 guardAtShot = default, guardOnScreen = default;
+        bool completeAtShot = false, saved = false;
+        Action fell = () => { if (fellAt < 0) fellAt = H.Backend.framesRun; };
+        Action<int> hook = frame =>
         {
-            if (!player.sequenceOn && !guard.isTrapped && f % 90 == 89) scripted.ThrowAt(guard, false);
-            H.Step();
+            if (fellAt < 0 || shotAt >= 0) return;
+            if (frame == fellAt + FallShotFrames) H.Backend.renderDevice.captureScreen = true;
+            else if (frame > fellAt + FallShotFrames)
+            {
+                // Before this frame's step: what is read is the frame just drawn.
+                shotAt = frame - 1;
+                saved = ScreenCapture.CaptureScreenshot(FallShot);
+                H.Backend.renderDevice.captureScreen = false;
+                guardAtShot = guard.transform.position;
+                guardOnScreen = cam.WorldToScreenPoint(guardAtShot + Vector3.up);
+                completeAtShot = player.levelCompleteOBJs.Any(o => o != null && o.activeSelf);
+            }
+        };
+        GuardBehaviour.guardFell += fell;
+        H.Backend.inputScript += hook;
+        try
+        {
+            scripted.Release();
+            for (int f = 0; f < 60 * 30 && shotAt < 0; f++)
+            {
+                if (fellAt < 0 && !player.sequenceOn && !guard.isTrapped && f % 90 == 89) scripted.ThrowAt(guard, false);
+                H.Step();
+            }
         }
-        Assert.False(guard.isAlive, "the guard did not fall");
-        H.Step(6);
-        H.Backend.renderDevice.captureScreen = true;
-        H.Step();
-        Assert.True(ScreenCapture.CaptureScreenshot(FallShot));
-        m_Out.WriteLine("falling: " + FallShot);
+        finally
+        {
+            GuardBehaviour.guardFell -= fell;
+            H.Backend.inputScript -= hook;
+        }
+        Assert.True(fellAt >= 0, "the guard did not fall");
+        Assert.True(saved, "no picture of the fall");
+        m_Out.WriteLine($"falling: {FallShot} ({shotAt - fellAt} frames into the fall, the guard at {guardAtShot}, {guardOnScreen} on screen)");
+        Assert.False(completeAtShot, "the level was already complete when the fall was pictured");
+        Assert.True(guardAtShot.y < -0.3f, $"the guard at {guardAtShot} had not left the ground");
+        Assert.True(guardOnScreen.z > 0 && guardOnScreen.x > 0 && guardOnScreen.x < Screen.width && guardOnScreen.y > 0 && guardOnScreen.y < Screen.height,
+            $"the falling guard is at {guardOnScreen}, off the screen");
     }
+
+    /// <summary>Frames after the fall begins that its picture is taken: a third of a second.</summary>
+    private const int FallShotFrames = 20;
 
     // How far the falling half of an arc (its dots above the release height, past the apex) lies on
     // screen from the rising half's line: an arc seen along its own plane gives 0.
