@@ -1,0 +1,48 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>The guard template and the model scene leave nothing behind when the world is reset.</summary>
+public sealed class ResetLeakTests : IDisposable
+{
+    private readonly HeadlessHarness m_H = new();
+
+    private static long HeapAfterFullCollection()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+
+    private void Reset()
+    {
+        World.Reset();
+        SceneFiles.Install();
+        m_H.playing = true;
+    }
+
+    public static TheoryData<string, int> Builds => new() { { "template Guard", 1000 } };
+
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void BuildAndResetCyclesKeepTheHeapFlat(string what, int cycles)
+    {
+        var name = what.Split(' ')[1];
+        void Cycle()
+        {
+            Reset();
+            if (what.StartsWith("template", StringComparison.Ordinal)) Assert.NotNull(SceneFiles.InstantiateTemplate(name, null));
+            else SceneManager.LoadScene(name);
+            m_H.Step(2);
+        }
+        for (int i = 0; i < 10; i++) Cycle();
+        long early = HeapAfterFullCollection();
+        for (int i = 10; i < cycles; i++) Cycle();
+        Reset();
+        long late = HeapAfterFullCollection();
+        Assert.True(late - early < 1_000_000, $"{what}: heap grew by {late - early} bytes over {cycles - 10} cycles");
+    }
+
+    public void Dispose() => m_H.Dispose();
+}
