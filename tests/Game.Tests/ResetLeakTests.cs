@@ -1,4 +1,5 @@
 using Engine;
+using static Engine.Tests.Core.WorldResetLeakTests;
 
 namespace Game.Tests;
 
@@ -6,14 +7,6 @@ namespace Game.Tests;
 public sealed class ResetLeakTests : IDisposable
 {
     private readonly HeadlessHarness m_H = new();
-
-    private static long HeapAfterFullCollection()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(true);
-    }
 
     private void Reset()
     {

@@ -28,7 +28,8 @@ public sealed class WorldResetLeakTests : IDisposable
             """);
     }
 
-    private static long HeapAfterFullCollection()
+    /// <summary>The managed heap after a full, compacting collection with finalizers run.</summary>
+    public static long HeapAfterFullCollection()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

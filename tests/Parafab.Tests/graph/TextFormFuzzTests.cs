@@ -1,4 +1,3 @@
-using System.Text;
 using Engine;
 using PF.Graph;
 using static PF.Graph.PFParameter;
@@ -9,31 +8,6 @@ namespace Parafab.Tests.Graph;
 [Collection("Precision")]
 public class TextFormFuzzTests
 {
-    private static readonly string[] Pieces =
-        ["\uD800", "\\ud800", "\\u0000", "\"", "{", "}", "[", "]", ",", ":", "null", "NaN", "-Infinity", "1e999", "True", "[[[[[[[[", "\\", "\"guid\""];
-
-    /// <summary>Count texts, each the seed with a few edits: cuts, inserted pieces, replaced characters.</summary>
-    internal static IEnumerable<string> Mutations(string seed, int randomSeed, int count)
-    {
-        var random = new Random(randomSeed);
-        for (int i = 0; i < count; i++)
-        {
-            var text = new StringBuilder(seed);
-            int edits = random.Next(1, 6);
-            for (int k = 0; k < edits && text.Length > 0; k++)
-            {
-                int at = random.Next(text.Length);
-                switch (random.Next(3))
-                {
-                    case 0: text.Remove(at, System.Math.Min(random.Next(1, 8), text.Length - at)); break;
-                    case 1: text.Insert(at, Pieces[random.Next(Pieces.Length)]); break;
-                    default: text[at] = (char)random.Next(0, 0xFFFF); break;
-                }
-            }
-            yield return text.ToString();
-        }
-    }
-
     private static string ParameterText()
     {
         var p = new PFParameter(DataType.Float, ParameterType.Input, "Width") { val = 2.5f };
@@ -59,7 +33,7 @@ public class TextFormFuzzTests
                 "shape" => new PFShape(po, "S").asJSON(),
                 _ => ParameterText(),
             };
-            foreach (var text in Mutations(seed, reader.Length * 7919, 3000))
+            foreach (var text in Engine.Tests.TextMutations.Of(seed, reader.Length * 7919, 3000, "\"guid\""))
             {
                 switch (reader)
                 {

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine.Tests.Core.Serialization;
 
 /// <summary>Malformed scene and template texts give a log line and a neutral result, never an escaping exception.</summary>
@@ -15,31 +13,8 @@ public sealed class SceneFileFuzzTests : WorldTest
               "children": [ { "id": "a/h", "name": "H", "position": [0.4, 1.4, 0.2] } ] } ] }
         """;
 
-    // Pieces that readers trip on: surrogates (alone and escaped), escapes, deep brackets, odd numbers.
-    private static readonly string[] Pieces =
-        ["\uD800", "\uDC00", "\\ud800", "\\u0000", "\"", "{", "}", "[", "]", ",", ":", "null", "1e999", "-0", "NaN", "\"ref\"", "{\"ref\": 5}", "[[[[", "\\"];
-
-    private static IEnumerable<string> Texts(int seed, int count)
-    {
-        var random = new Random(seed);
-        yield return "\uD800";
-        for (int i = 0; i < count; i++)
-        {
-            var text = new StringBuilder(Seed);
-            int edits = random.Next(1, 6);
-            for (int k = 0; k < edits; k++)
-            {
-                int at = random.Next(text.Length);
-                switch (random.Next(3))
-                {
-                    case 0: text.Remove(at, System.Math.Min(random.Next(1, 8), text.Length - at)); break;
-                    case 1: text.Insert(at, Pieces[random.Next(Pieces.Length)]); break;
-                    default: text[at] = (char)random.Next(0, 0xFFFF); break;
-                }
-            }
-            yield return text.ToString();
-        }
-    }
+    private static IEnumerable<string> Texts(int seed, int count) =>
+        TextMutations.Of(Seed, seed, count, "\"ref\"", "{\"ref\": 5}").Prepend("\uD800");
 
     [Fact]
     public void NoTextEscapesTheReaderOrTheBuilder()
