@@ -7,7 +7,8 @@ var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(arg
 foreach (var summary in summaries)
 {
     var groups = summary.Reports.Where(r => r.ResultStatistics != null)
-        .GroupBy(r => r.BenchmarkCase.Job.DisplayInfo + " " + r.BenchmarkCase.Parameters.DisplayInfo);
+        .GroupBy(r => r.BenchmarkCase.Job.DisplayInfo + " " + r.BenchmarkCase.Parameters.DisplayInfo + " " +
+            string.Join(",", r.BenchmarkCase.Descriptor.Categories));
     foreach (var group in groups)
     {
         var baseline = group.FirstOrDefault(r => r.BenchmarkCase.Descriptor.Baseline);
