@@ -85,7 +85,8 @@ public class ClipperSmallUnionBenchmarks
     [Benchmark(Baseline = true)]
     public int UnionDirect()
     {
-        var c = new Clipper64();
+        // The adapter's default: collinear vertices are removed.
+        var c = new Clipper64 { PreserveCollinear = false };
         c.AddSubject(m_rings64);
         var result = new Paths64();
         c.Execute(Clipper2Lib.ClipType.Union, FillRule.NonZero, result);
