@@ -27,7 +27,11 @@ public partial class Mesher : Generator3D, IMeshGenerator
     // Caps of plans that come again: a height drag leaves the plan, and both caps often share one.
     private readonly MeshMemo m_capMemo = new();
 
-    public override void clearReusedResults() => m_capMemo.Clear();
+    public override void clearReusedResults()
+    {
+        base.clearReusedResults();
+        m_capMemo.Clear();
+    }
 
     /// <summary>A copy of the cap made from these inputs, triangulated only when none is kept.</summary>
     private Mesh? memoCap(MemoKey key, PFTexCoords? capTex, long seglen, Func<Mesh?> make) =>
