@@ -11,6 +11,14 @@ public static class Program
     /// <summary>The window opens portrait, phone-shaped; it can be resized.</summary>
     public const int WindowWidth = 720, WindowHeight = 1280;
 
+    /// <summary>The model scenes show a wide model beside its parameter panel: their window opens landscape.</summary>
+    public const int LandscapeWidth = 1280, LandscapeHeight = 720;
+    public static readonly string[] LandscapeScenes = { "Model", "Building" };
+
+    /// <summary>The size the window opens at for the scene it opens on.</summary>
+    public static (int width, int height) WindowSizeFor(string scene) =>
+        LandscapeScenes.Contains(scene, StringComparer.Ordinal) ? (LandscapeWidth, LandscapeHeight) : (WindowWidth, WindowHeight);
+
     private const string Usage = "Use: [--headless] [--frames N] [--scene NAME] [--screenshot PATH]";
 
     public static int Main(string[] args)
@@ -52,7 +60,8 @@ public static class Program
         }
         else
         {
-            var window = new RaylibBackend("Parafab", WindowWidth, WindowHeight);
+            var (width, height) = WindowSizeFor(scene ?? FirstScene);
+            var window = new RaylibBackend("Parafab", width, height);
             if (screenshot != null) window.RequestScreenshot(screenshot, frames);
             backend = window;
         }

@@ -6,40 +6,62 @@ using PF.Model;
 
 namespace Game.Tests;
 
+/// <summary>A scene whose model object is written from a graph builder: the scene's name, the builder, the size of its handle objects, the assets of its material tools and of the model's own material.</summary>
+public sealed record StoredModelScene(string SceneName, Func<PFModel, bool> Build, float HandleSize, IReadOnlyList<(string tool, string asset)> Materials, string? ModelMaterial = null)
+{
+    /// <summary>Where the scene lives in the repository.</summary>
+    public string ScenePath => Path.Combine(ModelSceneFile.RepositoryContentRoot(), "scenes", SceneName + ".json");
+
+    public override string ToString() => SceneName;
+}
+
 /// <summary>
-/// The model object of content/scenes/Model.json as <see cref="ModelSceneGraph"/> makes it: the
-/// model component with its stored graph (objects, parameters, handles, relations and aliases as
-/// stored fields, links as GUID keys) and its "runtimeHandles" child holding one handle object
-/// per runtime alias. GUIDs are renumbered in order of appearance so that the text does not
-/// change from one run to the next.
+/// The model object of a stored model scene (content/scenes/Model.json from
+/// <see cref="ModelSceneGraph"/>, Building.json from <see cref="BuildingGraph"/>) as its builder
+/// makes it: the model component with its stored graph (objects, parameters, handles, relations
+/// and aliases as stored fields, links as GUID keys, material tools naming their material asset)
+/// and its "runtimeHandles" child holding one handle object per runtime alias. GUIDs are
+/// renumbered in order of appearance so that the text does not change from one run to the next.
 /// </summary>
 public static partial class ModelSceneFile
 {
     public const string ModelId = "model";
     public const string HandleMaterial = "materials/ModelHandle";
 
-    /// <summary>Where the scene lives in the repository.</summary>
-    public static string ScenePath => Path.Combine(RepositoryContentRoot(), "scenes", "Model.json");
+    public static readonly StoredModelScene Model = new("Model", m => ModelSceneGraph.Build(m), ModelSceneGraph.HandleSize, Array.Empty<(string, string)>());
+    public static readonly StoredModelScene Building = new("Building", BuildingGraph.Build, BuildingGraph.HandleSize, BuildingGraph.Materials, BuildingGraph.ModelMaterial);
+    public static readonly StoredModelScene[] All = { Model, Building };
+
+    /// <summary>Where the model scene lives in the repository.</summary>
+    public static string ScenePath => Model.ScenePath;
 
     // The graph's share of the model's stored fields; the rest keep their defaults in the scene.
     private static readonly string[] s_modelFields =
         { "m_guid", "parametricObjects", "relations", "m_exposedParameterAliases", "m_runtimeHandleAliases" };
 
-    /// <summary>The model object, made in the current engine world (a model is laid out and destroyed).</summary>
-    public static JsonObject ModelObject()
+    /// <summary>The model scene's model object, made in the current engine world.</summary>
+    public static JsonObject ModelObject() => ModelObject(Model);
+
+    /// <summary>The scene's model object, made in the current engine world (a model is laid out and destroyed).</summary>
+    public static JsonObject ModelObject(StoredModelScene scene)
     {
         var go = new GameObject("Model");
         try
         {
             var m = go.AddComponent<PFModel>();
-            if (!ModelSceneGraph.Build(m)) throw new InvalidOperationException("The model scene's graph could not be made; see the log.");
+            if (!scene.Build(m)) throw new InvalidOperationException($"The graph of the {scene} scene could not be made; see the log.");
             var component = new JsonObject { ["type"] = "PFModel" };
             foreach (var (k, v) in StoredFieldWriter.Fields(m, s_modelFields)) component[k] = v?.DeepClone();
+            // Materials are assets: the writer leaves engine objects out, so the model and each tool name their own.
+            if (scene.ModelMaterial != null) component["_mat"] = new JsonObject { ["asset"] = scene.ModelMaterial };
+            foreach (var po in (component["parametricObjects"] as JsonArray)?.OfType<JsonObject>() ?? Enumerable.Empty<JsonObject>())
+                foreach (var (tool, asset) in scene.Materials)
+                    if ((string?)po["m_name"] == tool) po["_mat"] = new JsonObject { ["asset"] = asset };
 
             var handles = new JsonArray();
             foreach (var alias in m.runtimeHandleAliases)
             {
-                float s = ModelSceneGraph.HandleSize;
+                float s = scene.HandleSize;
                 handles.Add(new JsonObject
                 {
                     ["name"] = alias.alias,
@@ -89,6 +111,7 @@ public static partial class ModelSceneFile
         var component = (model?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "PFModel");
         if (component == null) return sig;
         var objects = (component["parametricObjects"] as JsonArray)?.OfType<JsonObject>().ToList() ?? new();
+        if (component["_mat"] is JsonNode modelMat) sig.Add($"model material {modelMat.ToJsonString()}");
         var paramName = new Dictionary<string, string>();
         var handleName = new Dictionary<string, string>();
         foreach (var po in objects)
@@ -99,6 +122,7 @@ public static partial class ModelSceneFile
             string name = (string?)po["m_name"] ?? "?";
             sig.Add($"object {name} {po["m_type"]}");
             if (po["code"] is JsonNode code) sig.Add($"code {name} {code}");
+            if (po["_mat"] is JsonNode mat) sig.Add($"material {name} {mat.ToJsonString()}");
             foreach (var p in Items(po, "parameters"))
             {
                 string pn = $"{name}.{p["m_name"]}";
@@ -112,6 +136,10 @@ public static partial class ModelSceneFile
                 sig.Add($"handle {name}.{h["Name"]} {h["axis"]} ({h["pos_x"]}, {h["pos_y"]}, {h["pos_z"]}) {h["expressions"]?.ToJsonString()}");
             }
         }
+        foreach (var a in Items(component, "m_exposedParameterAliases"))
+            sig.Add($"exposed alias {a["alias"]} {a["Guid"]}");
+        foreach (var r in Items(component, "relations"))
+            sig.Add($"relation {(paramName.TryGetValue((string?)r["pA_guid"] ?? "", out var ra) ? ra : "?")} ~ {(paramName.TryGetValue((string?)r["pB_guid"] ?? "", out var rb) ? rb : "?")}");
         foreach (var a in Items(component, "m_runtimeHandleAliases"))
             sig.Add($"alias {a["alias"]} {(handleName.TryGetValue((string)a["handleGuid"]!, out var h) ? h : "?")}");
         var holder = (model!["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["name"] == "runtimeHandles");
@@ -161,7 +189,7 @@ public static partial class ModelSceneFile
         return n;
     });
 
-    private static string RepositoryContentRoot()
+    internal static string RepositoryContentRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Parafab.slnx"))) return Path.Combine(d.FullName, "content");
