@@ -152,6 +152,8 @@ public static class BuildingGraph
 
         var walls = Node(m, "WinWall", "Walls");
         walls.getParameter("Plan")!.makeDependentOn(plan.getParameter("Output Shape"));
+        // A box round a ring of walls would fill the house: walls and roof collide by their own triangles.
+        walls.colliderType = PF.Geometry.ColliderType.Mesh;
         var wallHeight = walls.getParameter("Height")!;
         wallHeight.val = 3.2f;
 
@@ -186,6 +188,7 @@ public static class BuildingGraph
         eaves.getParameter("Input Shape")!.makeDependentOn(plan.getParameter("Output Shape"));
         eaves.getParameter("Offset")!.val = Eaves;
         var roof = Node(m, "ContourExtruder", "Roof");
+        roof.colliderType = PF.Geometry.ColliderType.Mesh;
         roof.getParameter("Plan")!.makeDependentOn(eaves.getParameter("Output Shape"));
         var section = roof.getParameter("Section")!;
         section.makeDependentOn(profile.getParameter("Output Shape"));
@@ -248,10 +251,11 @@ public static class BuildingGraph
         Material(colonnade, mats["ColumnMaterial"]);
 
         // The plan's front right corner, a little outside it: its x and y are the plan's half width and
-        // half depth (as the script clamps them) and the gap.
+        // half depth (as the script clamps them) and the gap. Its lines clamp as the script does, so that
+        // the parameters hold the sides the plan has.
         string gap = F(HandleGap);
         Handle(m, plan, "Corner", $"{SideExpr2("Width")}/2+{gap}", $"0-{SideExpr2("Depth")}/2-{gap}", "0",
-            $"Width=(han_x-{gap})*2", $"Depth=(0-han_y-{gap})*2");
+            $"Width={Clamped($"(han_x-{gap})*2")}", $"Depth={Clamped($"(0-han_y-{gap})*2")}");
         // The building's height: above the ridge, dragged up and down to change the floor height.
         string cells = count.guidAsEpressionKey;
         string above = F(RoofRise + HandleGap);
@@ -264,7 +268,10 @@ public static class BuildingGraph
     }
 
     // The handle's lines see the object's own parameters but not the script's variables.
-    private static string SideExpr2(string size) =>
+    private static string SideExpr2(string size) => Clamped(size);
+
+    /// <summary>The side the script makes of a size: whole window bays, each kept within its limits.</summary>
+    private static string Clamped(string size) =>
         $"max(1,floor(Windows+0.5))*min(max({size}/max(1,floor(Windows+0.5)),{F(MinBay)}),{F(MaxBay)})";
 
     private static void Material(PFParametricObject po, PFParametricObject tool) =>

@@ -123,6 +123,7 @@ public static partial class ModelSceneFile
             sig.Add($"object {name} {po["m_type"]}");
             if (po["code"] is JsonNode code) sig.Add($"code {name} {code}");
             if (po["_mat"] is JsonNode mat) sig.Add($"material {name} {mat.ToJsonString()}");
+            if (po["colliderType"] is JsonNode collider) sig.Add($"collider {name} {collider.ToJsonString()}");
             foreach (var p in Items(po, "parameters"))
             {
                 string pn = $"{name}.{p["m_name"]}";
