@@ -42,6 +42,8 @@ public class ModelSceneOverlay : Behaviour
     {
         if (!ReferenceEquals(m_Subscribed, model)) { Unsubscribe(); Subscribe(); }
         if (Input.GetKeyDown(KeyCode.F1)) showCounters = !showCounters;
+        // Built parts that a pass replaced go at the end of the frame it ran in: count again each frame.
+        Recount();
         if (IsAlive(label)) label!.text = Text();
     }
 
@@ -65,7 +67,8 @@ public class ModelSceneOverlay : Behaviour
 
     /// <summary>
     /// Counts what is drawn: the built objects' meshes, and while the model previews, its preview
-    /// list too, beside the built objects of the parts that a partial pass left standing.
+    /// list too, beside the built objects of the parts that a partial pass left standing (those it
+    /// replaced and queued for deletion are not counted).
     /// </summary>
     public void Recount()
     {
@@ -73,11 +76,24 @@ public class ModelSceneOverlay : Behaviour
         if (!IsAlive(model)) return;
         var m = model!;
         if (IsAlive(m.generatedGameObjects))
+        {
+            // Parts a partial pass replaced wait in the model's queue for their deletion: they are going, not shown.
+            var leaving = new HashSet<GameObject>(m.gameObjectsToDelete?.Where(g => IsAlive(g)) ?? Enumerable.Empty<GameObject>());
             foreach (var f in m.generatedGameObjects!.GetComponentsInChildren<MeshFilter>())
-                if (IsAlive(f) && IsAlive(f.sharedMesh) && f.GetComponent<MeshRenderer>() is { } r && IsAlive(r) && r.enabled) Add(f.sharedMesh!);
+                if (IsAlive(f) && f.gameObject.activeInHierarchy && IsAlive(f.sharedMesh) && f.GetComponent<MeshRenderer>() is { } r && IsAlive(r) && r.enabled && !Leaving(f.transform, leaving))
+                    Add(f.sharedMesh!);
+        }
         if (m.renderMode == PFModel.RenderMode.GameObjects) return;
         for (int i = 0; i < m.pfRenderMeshCount && i < m.pfRenderMeshes.Length; i++)
             if (m.pfRenderMeshes[i]?.drawMesh is { } mesh && IsAlive(mesh)) Add(mesh);
+    }
+
+    private static bool Leaving(Transform? t, HashSet<GameObject> leaving)
+    {
+        if (leaving.Count == 0) return false;
+        for (; t != null; t = t.parent)
+            if (leaving.Contains(t.gameObject)) return true;
+        return false;
     }
 
     private void Add(Mesh mesh)
