@@ -134,13 +134,15 @@ public static partial class ModelSceneFile
             foreach (var h in Items(po, "m_handles"))
             {
                 handleName[(string)h["m_guid"]!] = $"{name}.{h["Name"]}";
-                sig.Add($"handle {name}.{h["Name"]} {h["axis"]} ({h["pos_x"]}, {h["pos_y"]}, {h["pos_z"]}) {h["expressions"]?.ToJsonString()}");
+                sig.Add($"handle {name}.{h["Name"]} {h["axis"]} ({Named((string?)h["pos_x"])}, {Named((string?)h["pos_y"])}, {Named((string?)h["pos_z"])}) {Named(h["expressions"]?.ToJsonString())}");
             }
         }
         foreach (var a in Items(component, "m_exposedParameterAliases"))
             sig.Add($"exposed alias {a["alias"]} {a["Guid"]}");
+        string Named(string? text) => KeyPattern().Replace(text ?? "", k => paramName.TryGetValue(PF.Graph.ParafabUtils.keyToGuid(k.Value), out var n) ? n : "?" + k.Value);
         foreach (var r in Items(component, "relations"))
-            sig.Add($"relation {(paramName.TryGetValue((string?)r["pA_guid"] ?? "", out var ra) ? ra : "?")} ~ {(paramName.TryGetValue((string?)r["pB_guid"] ?? "", out var rb) ? rb : "?")}");
+            sig.Add($"relation {(paramName.TryGetValue((string?)r["pA_guid"] ?? "", out var ra) ? ra : "?")} ~ {(paramName.TryGetValue((string?)r["pB_guid"] ?? "", out var rb) ? rb : "?")}"
+                + $" ab {Named((string?)r["expression_AB"])} ba {Named((string?)r["expression_BA"])}");
         foreach (var a in Items(component, "m_runtimeHandleAliases"))
             sig.Add($"alias {a["alias"]} {(handleName.TryGetValue((string)a["handleGuid"]!, out var h) ? h : "?")}");
         var holder = (model!["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["name"] == "runtimeHandles");
@@ -153,6 +155,10 @@ public static partial class ModelSceneFile
 
     [GeneratedRegex("[0-9a-fA-F]{8}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{4}-[0-9a-fA-F]{12}")]
     private static partial Regex GuidPattern();
+
+    // A parameter's expression key is its GUID with underscores ("_5a1b0000_0000_..."), as relations and lines name it.
+    [GeneratedRegex("_[0-9a-fA-F]{8}_[0-9a-fA-F]{4}_[0-9a-fA-F]{4}_[0-9a-fA-F]{4}_[0-9a-fA-F]{12}")]
+    private static partial Regex KeyPattern();
 
     private const string FixedPrefix = "5a1b0000-0000-4000-8000-";
 
@@ -178,7 +184,10 @@ public static partial class ModelSceneFile
     }
 
     // The fixed GUIDs of the bindings stay; the others count on from 0x100 in order of appearance.
-    private static string Renumbered(string s, Dictionary<string, string> map) => GuidPattern().Replace(s, m =>
+    private static string Renumbered(string s, Dictionary<string, string> map) =>
+        KeyPattern().Replace(RenumberedGuids(s, map), m => PF.Graph.ParafabUtils.guidToKey(RenumberedGuids(PF.Graph.ParafabUtils.keyToGuid(m.Value), map)));
+
+    private static string RenumberedGuids(string s, Dictionary<string, string> map) => GuidPattern().Replace(s, m =>
     {
         var g = m.Value;
         if (g.StartsWith(FixedPrefix, StringComparison.OrdinalIgnoreCase)) return g;

@@ -77,6 +77,8 @@ public static class ModelSceneGraph
         slab.getParameter("Plan")!.makeDependentOn(slabShape.getParameter("Output Shape"));
         var slabHeight = slab.getParameter("Height")!;
         slabHeight.val = 1f;
+        // The range the panel's slider offers.
+        (slabHeight.min, slabHeight.max) = (0.2f, 6f);
         slabHeight.Guid = SlabHeightGuid;
         slabHeight.exposeAsInterface = true;
 
@@ -100,6 +102,7 @@ public static class ModelSceneGraph
         column.getParameter("Plan")!.makeDependentOn(columnShape.getParameter("Output Shape"));
         var columnHeight = column.getParameter("Height")!;
         columnHeight.val = 3f;
+        (columnHeight.min, columnHeight.max) = (0.5f, 8f);
         columnHeight.Guid = ColumnHeightGuid;
         columnHeight.exposeAsInterface = true;
 
