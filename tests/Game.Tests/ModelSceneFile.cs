@@ -6,46 +6,64 @@ using PF.Model;
 
 namespace Game.Tests;
 
-/// <summary>A scene whose model object is written from a graph builder: the scene's name, the builder, the size of its handle objects, the assets of its material tools and of the model's own material.</summary>
-public sealed record StoredModelScene(string SceneName, Func<PFModel, bool> Build, float HandleSize, IReadOnlyList<(string tool, string asset)> Materials, string? ModelMaterial = null)
+/// <summary>
+/// A model object of a stored scene written from a graph builder: the scene's name, the object's
+/// id and name, the builder, where its renumbered GUIDs start (so that two models of one scene
+/// never share one), the size of its handle objects, the assets of its material tools and of the
+/// model's own material.
+/// </summary>
+public sealed record StoredModelScene(string SceneName, string Id, string Name, Func<PFModel, bool> Build, int FirstNumber = 0x100,
+    float HandleSize = ModelSceneGraph.HandleSize, IReadOnlyList<(string tool, string asset)>? Materials = null, string? ModelMaterial = null)
 {
     /// <summary>Where the scene lives in the repository.</summary>
-    public string ScenePath => Path.Combine(ModelSceneFile.RepositoryContentRoot(), "scenes", SceneName + ".json");
+    public string ScenePath => ModelSceneFile.ScenePathOf(SceneName);
 
-    public override string ToString() => SceneName;
+    public override string ToString() => $"{SceneName}/{Id}";
 }
 
 /// <summary>
-/// The model object of a stored model scene (content/scenes/Model.json from
-/// <see cref="ModelSceneGraph"/>, Building.json from <see cref="BuildingGraph"/>) as its builder
+/// The model object of a stored scene (content/scenes/Model.json from
+/// <see cref="ModelSceneGraph"/>, Building.json from <see cref="BuildingGraph"/>, the example
+/// scenes' models from <see cref="ExampleSceneGraphs"/>) as its builder
 /// makes it: the model component with its stored graph (objects, parameters, handles, relations
 /// and aliases as stored fields, links as GUID keys, material tools naming their material asset)
 /// and its "runtimeHandles" child holding one handle object per runtime alias. GUIDs are
-/// renumbered in order of appearance so that the text does not change from one run to the next.
+/// renumbered in order of appearance, from the model's first number, so that the text does not
+/// change from one run to the next.
 /// </summary>
 public static partial class ModelSceneFile
 {
     public const string ModelId = "model";
     public const string HandleMaterial = "materials/ModelHandle";
 
-    public static readonly StoredModelScene Model = new("Model", m => ModelSceneGraph.Build(m), ModelSceneGraph.HandleSize, Array.Empty<(string, string)>());
-    public static readonly StoredModelScene Building = new("Building", BuildingGraph.Build, BuildingGraph.HandleSize, BuildingGraph.Materials, BuildingGraph.ModelMaterial);
+    public static readonly StoredModelScene Model = new("Model", ModelId, "Model", m => ModelSceneGraph.Build(m));
+    public static readonly StoredModelScene Building = new("Building", ModelId, "Model", BuildingGraph.Build,
+        HandleSize: BuildingGraph.HandleSize, Materials: BuildingGraph.Materials, ModelMaterial: BuildingGraph.ModelMaterial);
+    /// <summary>The model scenes, one model each.</summary>
     public static readonly StoredModelScene[] All = { Model, Building };
+
+    /// <summary>The example scenes' models; the two of ModelScripts count their GUIDs from apart.</summary>
+    public static readonly StoredModelScene[] Examples =
+    {
+        new("ShipDesigner", "ship", "Ship", ExampleSceneGraphs.BuildShip, 0x1000),
+        new("ModelScripts", "cube", "Cube", ExampleSceneGraphs.BuildBox, 0x2000),
+        new("ModelScripts", "rectangle", "Rectangle", ExampleSceneGraphs.BuildRectangle, 0x3000),
+    };
 
     /// <summary>Where the model scene lives in the repository.</summary>
     public static string ScenePath => Model.ScenePath;
+
+    /// <summary>Where the named scene lives in the repository.</summary>
+    public static string ScenePathOf(string scene) => Path.Combine(RepositoryContentRoot(), "scenes", scene + ".json");
 
     // The graph's share of the model's stored fields; the rest keep their defaults in the scene.
     private static readonly string[] s_modelFields =
         { "m_guid", "parametricObjects", "relations", "m_exposedParameterAliases", "m_runtimeHandleAliases" };
 
-    /// <summary>The model scene's model object, made in the current engine world.</summary>
-    public static JsonObject ModelObject() => ModelObject(Model);
-
     /// <summary>The scene's model object, made in the current engine world (a model is laid out and destroyed).</summary>
     public static JsonObject ModelObject(StoredModelScene scene)
     {
-        var go = new GameObject("Model");
+        var go = new GameObject(scene.Name);
         try
         {
             var m = go.AddComponent<PFModel>();
@@ -55,7 +73,7 @@ public static partial class ModelSceneFile
             // Materials are assets: the writer leaves engine objects out, so the model and each tool name their own.
             if (scene.ModelMaterial != null) component["_mat"] = new JsonObject { ["asset"] = scene.ModelMaterial };
             foreach (var po in (component["parametricObjects"] as JsonArray)?.OfType<JsonObject>() ?? Enumerable.Empty<JsonObject>())
-                foreach (var (tool, asset) in scene.Materials)
+                foreach (var (tool, asset) in scene.Materials ?? Array.Empty<(string, string)>())
                     if ((string?)po["m_name"] == tool) po["_mat"] = new JsonObject { ["asset"] = asset };
 
             var handles = new JsonArray();
@@ -74,27 +92,28 @@ public static partial class ModelSceneFile
             }
             var model = new JsonObject
             {
-                ["id"] = ModelId,
-                ["name"] = "Model",
+                ["id"] = scene.Id,
+                ["name"] = scene.Name,
                 ["components"] = new JsonArray(component),
                 ["children"] = new JsonArray(new JsonObject { ["name"] = "runtimeHandles", ["children"] = handles }),
             };
-            Renumber(model, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase));
+            Renumber(model, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), scene.FirstNumber);
             return model;
         }
         finally { Engine.Object.DestroyImmediate(go); }
     }
 
-    /// <summary>The model object as the scene file holds it, or none.</summary>
-    public static JsonObject? StoredModelObject(string sceneText) =>
-        (JsonNode.Parse(sceneText)?["objects"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(o => (string?)o["id"] == ModelId);
+    /// <summary>The model object of that id as the scene file holds it, or none.</summary>
+    public static JsonObject? StoredModelObject(string sceneText, string id = ModelId) =>
+        (JsonNode.Parse(sceneText)?["objects"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(o => (string?)o["id"] == id);
 
-    /// <summary>The scene text with its model object replaced by the given one.</summary>
+    /// <summary>The scene text with the model object of the given one's id replaced by it.</summary>
     public static string WithModelObject(string sceneText, JsonObject model)
     {
         var scene = JsonNode.Parse(sceneText)!.AsObject();
         var objects = scene["objects"]!.AsArray();
-        int i = objects.Select((o, k) => (o, k)).First(x => (string?)x.o?["id"] == ModelId).k;
+        string id = (string)model["id"]!;
+        int i = objects.Select((o, k) => (o, k)).First(x => (string?)x.o?["id"] == id).k;
         objects[i] = model;
         return StoredFieldWriter.Format(scene) + "\n";
     }
@@ -138,7 +157,7 @@ public static partial class ModelSceneFile
             }
         }
         foreach (var a in Items(component, "m_exposedParameterAliases"))
-            sig.Add($"exposed alias {a["alias"]} {a["Guid"]}");
+            sig.Add($"exposed alias {a["alias"]} {(paramName.TryGetValue((string?)a["Guid"] ?? "", out var p) ? p : "?" + a["Guid"])}");
         string Named(string? text) => KeyPattern().Replace(text ?? "", k => paramName.TryGetValue(PF.Graph.ParafabUtils.keyToGuid(k.Value), out var n) ? n : "?" + k.Value);
         foreach (var r in Items(component, "relations"))
             sig.Add($"relation {(paramName.TryGetValue((string?)r["pA_guid"] ?? "", out var ra) ? ra : "?")} ~ {(paramName.TryGetValue((string?)r["pB_guid"] ?? "", out var rb) ? rb : "?")}"
@@ -162,38 +181,38 @@ public static partial class ModelSceneFile
 
     private const string FixedPrefix = "5a1b0000-0000-4000-8000-";
 
-    private static void Renumber(JsonNode? node, Dictionary<string, string> map)
+    private static void Renumber(JsonNode? node, Dictionary<string, string> map, int first)
     {
         switch (node)
         {
             case JsonObject o:
                 foreach (var key in o.Select(p => p.Key).ToList())
                 {
-                    if (o[key] is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = Renumbered(s, map);
-                    else Renumber(o[key], map);
+                    if (o[key] is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = Renumbered(s, map, first);
+                    else Renumber(o[key], map, first);
                 }
                 break;
             case JsonArray a:
                 for (int i = 0; i < a.Count; i++)
                 {
-                    if (a[i] is JsonValue v && v.TryGetValue<string>(out var s)) a[i] = Renumbered(s, map);
-                    else Renumber(a[i], map);
+                    if (a[i] is JsonValue v && v.TryGetValue<string>(out var s)) a[i] = Renumbered(s, map, first);
+                    else Renumber(a[i], map, first);
                 }
                 break;
         }
     }
 
-    // The fixed GUIDs of the bindings stay; the others count on from 0x100 in order of appearance.
-    private static string Renumbered(string s, Dictionary<string, string> map) =>
-        KeyPattern().Replace(RenumberedGuids(s, map), m => PF.Graph.ParafabUtils.guidToKey(RenumberedGuids(PF.Graph.ParafabUtils.keyToGuid(m.Value), map)));
+    // The fixed GUIDs of the bindings stay; the others count on from the first number in order of appearance.
+    private static string Renumbered(string s, Dictionary<string, string> map, int first) =>
+        KeyPattern().Replace(RenumberedGuids(s, map, first), m => PF.Graph.ParafabUtils.guidToKey(RenumberedGuids(PF.Graph.ParafabUtils.keyToGuid(m.Value), map, first)));
 
-    private static string RenumberedGuids(string s, Dictionary<string, string> map) => GuidPattern().Replace(s, m =>
+    private static string RenumberedGuids(string s, Dictionary<string, string> map, int first) => GuidPattern().Replace(s, m =>
     {
         var g = m.Value;
         if (g.StartsWith(FixedPrefix, StringComparison.OrdinalIgnoreCase)) return g;
         if (!map.TryGetValue(g, out var n))
         {
-            n = FixedPrefix + (0x100 + map.Count).ToString("x12", CultureInfo.InvariantCulture);
+            n = FixedPrefix + (first + map.Count).ToString("x12", CultureInfo.InvariantCulture);
             map[g] = n;
         }
         return n;

@@ -49,7 +49,8 @@ public class ModelSceneWindowTests
         }
     }
 
-    private static int Key(Color c) => ((int)(c.r * 31) << 10) | ((int)(c.g * 31) << 5) | (int)(c.b * 31);
+    /// <summary>A colour cut to five bits a channel, so that near shades count as one.</summary>
+    internal static int Key(Color c) => ((int)(c.r * 31) << 10) | ((int)(c.g * 31) << 5) | (int)(c.b * 31);
 
     /// <summary>In the middle of the window, beside the flat ground and sky, a shaded model of many pixels and shades.</summary>
     private static void AssertShowsAModel(Texture2D t, string shot)

@@ -13,14 +13,15 @@ var outDir = Directory.CreateDirectory(args[1]).FullName;
 
 var (width, height) = Game.Program.WindowSizeFor(scene);
 using var window = new RaylibBackend("Model scene probe", width, height, audio: false);
-var backend = new ScriptedInput(window);
+// The pointer goes where the probe says, one fixed frame time a frame.
+var input = window.UseScriptedInput();
 SceneFiles.Install();
 if (!EngineLoop.Begin(scene)) return 1;
 
 void Run(int frames, string? shot = null)
 {
-    if (shot != null) window.RequestScreenshot(Path.Combine(outDir, shot), window.framesRun + frames);
-    EngineLoop.Run(backend, frames);
+    if (shot != null) window.RequestScreenshot(Path.Combine(outDir, shot), window.framesShown + frames);
+    EngineLoop.Run(window, frames);
 }
 
 Run(40, "start.png");
@@ -34,37 +35,37 @@ float before = target.val;
 
 Vector2 Screen(Vector3 p) => Camera.main!.WorldToScreenPoint(p);
 var from = handle.transform.position;
-backend.state.mousePosition = Screen(from);
+input.Next.MouseTo(Screen(from));
 Run(2);
-backend.state.mouseButtons[0] = true;
+input.Next.Press();
 Run(2);
 bool grabbed = handle.mouseIsDown;
 for (int i = 1; i <= 8; i++)
 {
-    backend.state.mousePosition = Screen(from + by * (i / 8f));
+    input.Next.MouseTo(Screen(from + by * (i / 8f)));
     Run(1);
 }
 string readout = Engine.Object.FindObjectOfType<PFRuntimeHandleReadout>()?.label?.text ?? "";
-backend.state.mouseButtons[0] = false;
+input.Next.Release();
 Run(3);
 float after = target.val;
 
 var build = Engine.Object.FindObjectsOfType<Button>().First(b => b.text == "Build");
-backend.state.mousePosition = build.screenRect.center;
+input.Next.MouseTo(build.screenRect.center);
 Run(2);
-backend.state.mouseButtons[0] = true;
+input.Next.Press();
 Run(2);
-backend.state.mouseButtons[0] = false;
+input.Next.Release();
 Run(30, "built.png");
 string mode = model.renderMode.ToString();
 
 // Pressed again, now that built parts stand about it.
-backend.state.mousePosition = Screen(handle.transform.position);
+input.Next.MouseTo(Screen(handle.transform.position));
 Run(2);
-backend.state.mouseButtons[0] = true;
+input.Next.Press();
 Run(2);
 bool grabbedAfterBuild = handle.mouseIsDown;
-backend.state.mouseButtons[0] = false;
+input.Next.Release();
 Run(2);
 
 File.WriteAllText(Path.Combine(outDir, "probe.json"), JsonSerializer.Serialize(new Dictionary<string, object>
@@ -81,25 +82,3 @@ File.WriteAllText(Path.Combine(outDir, "probe.json"), JsonSerializer.Serialize(n
     ["grabbedAfterBuild"] = grabbedAfterBuild,
 }));
 return 0;
-
-/// <summary>The window, with its input replaced by the probe's own: the pointer goes where the probe says.</summary>
-sealed class ScriptedInput : IBackend
-{
-    private readonly RaylibBackend m_Window;
-    public readonly InputState state = new();
-    public ScriptedInput(RaylibBackend window) => m_Window = window;
-    public string name => m_Window.name;
-    public bool shouldClose => m_Window.shouldClose;
-    public void BeginFrame() => m_Window.BeginFrame();
-    public float NextDeltaTime() => m_Window.NextDeltaTime();
-    public void PollInput()
-    {
-        // Each frame gets its own copy: the input system keeps the last one to find presses.
-        var s = new InputState { mousePosition = state.mousePosition };
-        for (int i = 0; i < 3; i++) s.mouseButtons[i] = state.mouseButtons[i];
-        Input.Feed(s, NextDeltaTime());
-    }
-    public void Draw() => m_Window.Draw();
-    public void EndFrame() => m_Window.EndFrame();
-    public void Dispose() { }
-}

@@ -16,6 +16,48 @@ public static class Application
 
     public static event Action? quitting;
 
+    /// <summary>
+    /// Hands a web address to the platform's browser. The windowed backend installs its opener;
+    /// without one (headless runs, tests) the address is only logged.
+    /// </summary>
+    public static Action<string>? urlOpener { get; set; }
+
+    /// <summary>
+    /// Opens an absolute http or https address; anything else is refused with a log line, so
+    /// that no file path or other scheme reaches the desktop's opener.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Warning($"OpenURL: \"{url}\" is not an http or https address; nothing is opened");
+            return false;
+        }
+        var opener = urlOpener;
+        if (opener == null)
+        {
+            Log.Info("OpenURL (no browser in this run): " + url);
+            return true;
+        }
+        try
+        {
+            opener(url!);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"OpenURL: the browser could not be started for {url}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0
+        && !url!.Any(char.IsControl);
+
     public static void Quit()
     {
         if (quitRequested) return;

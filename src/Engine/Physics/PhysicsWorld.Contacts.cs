@@ -18,10 +18,15 @@ internal static partial class PhysicsWorld
 
     // The narrow phase may run on worker threads: trigger pairs are recorded under this lock.
     private static readonly object s_pairLock = new();
+    // Each kind has the pairs of this step and of the last; the two sets swap roles after each
+    // diff (a third, empty one stands in for the narrow phase while triggers are diffed).
     private static HashSet<Pair> s_triggerNow = new();
     private static HashSet<Pair> s_triggerPrev = new();
+    private static HashSet<Pair> s_triggerSpare = new();
     private static HashSet<Pair> s_touchNow = new();
     private static HashSet<Pair> s_touchPrev = new();
+    // The touching pairs were taken anew at the last step (nothing awake leaves them as they were).
+    private static bool s_touchFresh;
     private static readonly List<Pending> s_enter = new();
     private static readonly List<Pending> s_exit = new();
     private static readonly List<Pending> s_forgotten = new();
@@ -33,8 +38,10 @@ internal static partial class PhysicsWorld
     {
         lock (s_pairLock) s_triggerNow.Clear();
         s_triggerPrev.Clear();
+        s_triggerSpare.Clear();
         s_touchNow.Clear();
         s_touchPrev.Clear();
+        s_touchFresh = false;
         s_enter.Clear();
         s_exit.Clear();
         s_forgotten.Clear();
@@ -83,6 +90,9 @@ internal static partial class PhysicsWorld
 
     private static readonly List<IDynamicTreeProxy> s_candidates = new();
 
+    // Kinematic bodies awake after the step, noted while the transforms are written.
+    private static readonly List<Rigidbody> s_kinematicAwake = new();
+
     /// <summary>
     /// The library tests no pair in which nothing is dynamic, but a kinematic body moving through a
     /// static trigger still enters it: such pairs are tested here, for moving kinematic bodies.
@@ -90,10 +100,9 @@ internal static partial class PhysicsWorld
     private static void DetectKinematicTriggers()
     {
         var tree = s_world!.DynamicTree;
-        foreach (var rb in s_bodies)
+        foreach (var rb in s_kinematicAwake)
         {
             var body = rb.m_Body!;
-            if (body.MotionType != MotionType.Kinematic || !body.IsActive) continue;
             foreach (var shape in body.Shapes)
             {
                 if (!s_shapeOwner.TryGetValue(shape, out var ca)) continue;
@@ -114,25 +123,39 @@ internal static partial class PhysicsWorld
         }
     }
 
-    /// <summary>After the step: the touching pairs from the solver's contact records.</summary>
-    private static void EndContacts()
+    /// <summary>
+    /// After the step, before <see cref="NoteContacts"/> runs for each awake body: the touching
+    /// pairs start from last step's. Only bodies awake in this step can have changed theirs; pairs
+    /// between bodies at rest and static geometry are kept as they are.
+    /// </summary>
+    private static void BeginTouching()
     {
-        DetectKinematicTriggers();
+        if (s_awake.Count == 0) return;
         s_touchNow.Clear();
-        foreach (var rb in s_bodies)
+        foreach (var p in s_touchPrev)
+            if (!AwakeThisStep(p.A) && !AwakeThisStep(p.B)) s_touchNow.Add(p);
+        s_touchFresh = true;
+    }
+
+    /// <summary>An awake body's touching pairs from the solver's contact records, and its contact count for the next step.</summary>
+    private static void NoteContacts(Rigidbody rb, RigidBody body)
+    {
+        var contacts = body.Contacts;
+        rb.m_ContactCount = contacts.Count;
+        rb.m_ContactEpoch = s_contactEpoch;
+        if (rb.m_ContactCount == 0) return;
+        foreach (var arbiter in contacts)
         {
-            var body = rb.m_Body!;
-            foreach (var arbiter in body.Contacts)
-            {
-                ref var data = ref arbiter.Handle.Data;
-                if (data.UsageMask == 0) continue;
-                var ca = OwnerOf(data.Key.Key1);
-                var cb = OwnerOf(data.Key.Key2);
-                if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
-                s_touchNow.Add(Pair.Of(ca, cb));
-            }
+            ref var data = ref arbiter.Handle.Data;
+            if (data.UsageMask == 0) continue;
+            var ca = OwnerOf(data.Key.Key1);
+            var cb = OwnerOf(data.Key.Key2);
+            if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
+            s_touchNow.Add(Pair.Of(ca, cb));
         }
     }
+
+    private static bool AwakeThisStep(Collider c) => c.m_Attached is { } rb && rb.m_Stamp == s_stepStamp;
 
     /// <summary>A pair the library stopped testing because nothing in it moves: it still overlaps.</summary>
     private static bool Resting(Pair p) => !Awake(p.A) && !Awake(p.B) && p.A.m_Body != null && p.B.m_Body != null;
@@ -167,15 +190,24 @@ internal static partial class PhysicsWorld
         s_exit.AddRange(s_forgotten);
         s_forgotten.Clear();
 
-        HashSet<Pair> now;
-        lock (s_pairLock) { now = s_triggerNow; s_triggerNow = new HashSet<Pair>(); }
         if (s_world != null)
         {
+            HashSet<Pair> now;
+            lock (s_pairLock)
+            {
+                now = s_triggerNow;
+                s_triggerSpare.Clear();
+                s_triggerNow = s_triggerSpare;
+            }
             Diff(s_triggerPrev, now, true, keepResting: true);
+            s_triggerSpare = s_triggerPrev;
             s_triggerPrev = now;
-            var touch = new HashSet<Pair>(s_touchNow);
-            Diff(s_touchPrev, touch, false, keepResting: false);
-            s_touchPrev = touch;
+            if (s_touchFresh)
+            {
+                s_touchFresh = false;
+                Diff(s_touchPrev, s_touchNow, false, keepResting: false);
+                (s_touchPrev, s_touchNow) = (s_touchNow, s_touchPrev);
+            }
         }
         if (s_exit.Count == 0 && s_enter.Count == 0) return;
         // The solver records pairs from several threads, so the sets' order varies from run to run;
