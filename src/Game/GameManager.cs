@@ -16,6 +16,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The manager created last; the player and the guards reach it through this.</summary>
     public static GameManager? instance { get; private set; }
 
+    // A reset runs no OnDestroy, which would otherwise let go of the old scene's manager.
+    static GameManager() => World.Resetting += () => instance = null;
+
     [NotStored] public List<GameObject> camTargets = new();
 
     public LevelManager? levelManager;

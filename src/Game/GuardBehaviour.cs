@@ -89,6 +89,15 @@ public sealed partial class GuardBehaviour : Behaviour
     /// <summary>A guard has started.</summary>
     public static event Action? guardInitiate;
 
+    // A world reset runs no OnDisable: the guards and players it drops must not stay subscribed.
+    static GuardBehaviour() => World.Resetting += () =>
+    {
+        guardBump = World.WithoutObjectHandlers(guardBump);
+        guardFell = World.WithoutObjectHandlers(guardFell);
+        guardCaught = World.WithoutObjectHandlers(guardCaught);
+        guardInitiate = World.WithoutObjectHandlers(guardInitiate);
+    };
+
     /// <summary>Raises <see cref="guardCaught"/>; nothing in the game decides yet that the player is caught.</summary>
     internal static void RaiseGuardCaught() => guardCaught?.Invoke();
 

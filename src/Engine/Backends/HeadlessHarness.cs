@@ -15,6 +15,7 @@ public sealed class HeadlessHarness : IDisposable
     private readonly Func<string, Scene, bool>? m_SavedBuilder;
     private readonly Func<string, Transform?, GameObject?>? m_SavedTemplates;
     private readonly Action m_Draw;
+    private readonly Action m_ForgetRenders;
     private bool m_Disposed;
 
     public HeadlessHarness(float frameDelta = 1f / 60f)
@@ -27,6 +28,9 @@ public sealed class HeadlessHarness : IDisposable
         Backend = new HeadlessBackend(frameDelta);
         m_Draw = Backend.Draw;
         World.DrawPhase += m_Draw;
+        // The recorded renders refer to the cameras and meshes of the world that a reset drops.
+        m_ForgetRenders = Backend.renderDevice.ClearRecords;
+        World.Resetting += m_ForgetRenders;
     }
 
     public HeadlessBackend Backend { get; }
@@ -87,6 +91,7 @@ public sealed class HeadlessHarness : IDisposable
         if (m_Disposed) return;
         m_Disposed = true;
         World.DrawPhase -= m_Draw;
+        World.Resetting -= m_ForgetRenders;
         World.Reset();
         Backend.Dispose();
         SceneManager.SceneBuilder = m_SavedBuilder;

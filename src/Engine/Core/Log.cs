@@ -16,6 +16,9 @@ public static class Log
     // Sinks that see only lines written in their own async flow, so parallel tests don't see each other's lines.
     private static readonly AsyncLocal<Action<LogEntry>[]?> s_flowSinks = new();
 
+    // A component's sink would outlive a reset, which runs no OnDisable to detach it.
+    static Log() => World.Resetting += () => { lock (s_lock) s_sinks.RemoveAll(s => s.Target is Object); };
+
     /// <summary>Writes to the console as well as to sinks (tests may switch this off to keep output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
