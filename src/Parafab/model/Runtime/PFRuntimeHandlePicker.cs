@@ -13,6 +13,17 @@ public class PFRuntimeHandlePicker : Behaviour
     private Func<Ray, GameObject?>? m_Previous;
     private Func<Ray, GameObject?>? m_Mine;
 
+    // A world reset runs no OnDisable: without this the dropped picker stays in place, and each
+    // scene's picker keeps the one before it, and with it that whole scene.
+    static PFRuntimeHandlePicker() => World.Resetting += () =>
+    {
+        while (Input.PointerPicker?.Target is PFRuntimeHandlePicker p)
+        {
+            Input.PointerPicker = p.m_Previous;
+            p.m_Previous = p.m_Mine = null;
+        }
+    };
+
     public override void OnEnable()
     {
         m_Previous = Input.PointerPicker;
