@@ -16,14 +16,30 @@ internal static partial class PhysicsWorld
     /// <summary>From this many bodies on, the library steps on its worker threads.</summary>
     private const int MultiThreadFrom = 256;
 
-    private static JWorld? s_world;
-    private static readonly List<Rigidbody> s_bodies = new();
-    private static readonly List<Collider> s_colliders = new();
-    private static readonly HashSet<Collider> s_dirty = new();
-    private static readonly List<Collider> s_watched = new(); // mesh and terrain colliders: rebuilt when their data changes
-    private static readonly Dictionary<RigidBodyShape, Collider> s_shapeOwner = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<ulong, Collider> s_shapeById = new();
-    private static float s_dampingStep = -1f;
+    /// <summary>One engine world's library world, bodies and shapes.</summary>
+    private sealed class State
+    {
+        internal JWorld? world;
+        internal readonly List<Rigidbody> bodies = new();
+        internal readonly List<Collider> colliders = new();
+        internal readonly HashSet<Collider> dirty = new();
+        internal readonly List<Collider> watched = new(); // mesh and terrain colliders: rebuilt when their data changes
+        internal readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
+        internal readonly Dictionary<ulong, Collider> shapeById = new();
+        internal float dampingStep = -1f;
+        internal readonly List<(int depth, Rigidbody rb)> writeOrder = new();
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
+    private static ref JWorld? s_world => ref S.world;
+    private static List<Rigidbody> s_bodies => S.bodies;
+    private static List<Collider> s_colliders => S.colliders;
+    private static HashSet<Collider> s_dirty => S.dirty;
+    private static List<Collider> s_watched => S.watched;
+    private static Dictionary<RigidBodyShape, Collider> s_shapeOwner => S.shapeOwner;
+    private static Dictionary<ulong, Collider> s_shapeById => S.shapeById;
+    private static ref float s_dampingStep => ref S.dampingStep;
 
     static PhysicsWorld()
     {
@@ -43,8 +59,8 @@ internal static partial class PhysicsWorld
             var w = new JWorld();
             // Gravity is applied by BeforeStep/AfterStep (see there), not by the library.
             w.Gravity = JVector.Zero;
-            w.NarrowPhaseFilter = new ContactFilter();
-            w.BroadPhaseFilter = new LayerFilter();
+            w.NarrowPhaseFilter = new ContactFilter(World.Current);
+            w.BroadPhaseFilter = new LayerFilter(World.Current);
             // Joint chains (ropes, chains) need more than the library's default iterations to stay in their limits.
             w.SubstepCount = 2;
             w.PostSubStep += AccumulateJointImpulses;
@@ -509,7 +525,7 @@ internal static partial class PhysicsWorld
         rb.m_RotateTarget = null;
     }
 
-    private static readonly List<(int depth, Rigidbody rb)> s_writeOrder = new();
+    private static List<(int depth, Rigidbody rb)> s_writeOrder => S.writeOrder;
 
     /// <summary>Transforms follow bodies, parents before children so a child's world pose is not disturbed after it is set.</summary>
     private static void WriteTransforms()
