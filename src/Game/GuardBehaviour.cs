@@ -77,20 +77,27 @@ public sealed partial class GuardBehaviour : Behaviour
     /// <summary>The guard has left the camera targets.</summary>
     [NotStored] public bool alreadyRemoved;
 
+    // The events are static, but each world keeps its own subscribers: a guard falling in one
+    // world is not heard in another, and a world's reset or disposal drops what its objects subscribed.
+    private static readonly WorldLocal<Action<GuardBehaviour?, Vector3>> s_guardBump = new(dropOnReset: true);
+    private static readonly WorldLocal<Action> s_guardFell = new(dropOnReset: true);
+    private static readonly WorldLocal<Action> s_guardCaught = new(dropOnReset: true);
+    private static readonly WorldLocal<Action> s_guardInitiate = new(dropOnReset: true);
+
     /// <summary>A sliding guard ran into the bumped guard (none when the object hit carries no guard), handing it this velocity.</summary>
-    public static event Action<GuardBehaviour?, Vector3>? guardBump;
+    public static event Action<GuardBehaviour?, Vector3>? guardBump { add => s_guardBump.Value += value; remove => s_guardBump.Value -= value; }
 
     /// <summary>A guard fell.</summary>
-    public static event Action? guardFell;
+    public static event Action? guardFell { add => s_guardFell.Value += value; remove => s_guardFell.Value -= value; }
 
     /// <summary>The player was caught. No guard raises it; the player handles it.</summary>
-    public static event Action? guardCaught;
+    public static event Action? guardCaught { add => s_guardCaught.Value += value; remove => s_guardCaught.Value -= value; }
 
     /// <summary>A guard has started.</summary>
-    public static event Action? guardInitiate;
+    public static event Action? guardInitiate { add => s_guardInitiate.Value += value; remove => s_guardInitiate.Value -= value; }
 
     /// <summary>Raises <see cref="guardCaught"/>; nothing in the game decides yet that the player is caught.</summary>
-    internal static void RaiseGuardCaught() => guardCaught?.Invoke();
+    internal static void RaiseGuardCaught() => s_guardCaught.Value?.Invoke();
 
     public override void OnEnable() => guardBump += OnGuardBump;
 
@@ -106,7 +113,7 @@ public sealed partial class GuardBehaviour : Behaviour
             if (animationPlayer != null && walkAnim != null) animationPlayer.Play(walkAnim);
             StartCoroutine(GuardLoop(0));
         }
-        guardInitiate?.Invoke();
+        s_guardInitiate.Value?.Invoke();
     }
 
     public override void Update()

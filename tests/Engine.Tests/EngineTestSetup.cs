@@ -1,8 +1,8 @@
-// The engine world is global state: its tests must not run in parallel with each other.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Engine.Tests;
 
-/// <summary>Engine-world tests may also name this collection; it never runs in parallel.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection { }
+/// <summary>
+/// Every harness has a world of its own, so test classes run side by side. Tests that open a
+/// window share the display and the window library: they run one at a time in this collection.
+/// </summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Game.Tests;
 
 /// <summary>The model scene as `./play --scene Model` opens it, in a window.</summary>
+[Collection("Window")]
 public class ModelSceneWindowTests
 {
     private readonly ITestOutputHelper m_Output;

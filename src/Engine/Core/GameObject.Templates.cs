@@ -8,12 +8,11 @@ public sealed partial class GameObject
     /// </summary>
     public static Func<string, Transform?, GameObject?>? TemplateInstantiator
     {
-        get => s_templateInstantiator.Value?.Build;
-        set => s_templateInstantiator.Value = value == null ? null : new Instantiator(value);
+        get => s_templateInstantiator.Value;
+        set => s_templateInstantiator.Value = value;
     }
 
-    private sealed record Instantiator(Func<string, Transform?, GameObject?> Build);
-    private static readonly WorldLocal<Instantiator> s_templateInstantiator = new();
+    private static readonly WorldLocal<Func<string, Transform?, GameObject?>> s_templateInstantiator = new();
 
     /// <summary>Builds the named template; logs and returns null when there is none.</summary>
     public static GameObject? InstantiateTemplate(string templateName, Transform? parent = null)
