@@ -2,7 +2,7 @@ namespace Engine.Tests;
 
 /// <summary>
 /// Every harness has a world of its own, so test classes run side by side. Tests that open a
-/// window share the display and the window library: they run one at a time in this collection.
+/// window (in a process of their own) run one at a time in this collection, beside the headless ones.
 /// </summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
+[CollectionDefinition("Window")]
 public sealed class WindowCollection { }

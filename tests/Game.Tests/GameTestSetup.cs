@@ -2,8 +2,8 @@ namespace Game.Tests;
 
 /// <summary>
 /// Every harness has a world of its own, and the content folder and preferences file set in a
-/// test hold for that test only, so test classes run side by side. Tests that open a window share
-/// the display and the window library: they run one at a time in this collection.
+/// test hold for that test only, so test classes run side by side. Tests that open a window (in a
+/// process of their own) run one at a time in this collection, beside the headless ones.
 /// </summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
+[CollectionDefinition("Window")]
 public sealed class WindowCollection { }
