@@ -53,6 +53,8 @@ public sealed class HeadlessHarness : IDisposable
     /// <summary>Runs the given number of frames.</summary>
     public void Step(int frames = 1)
     {
+        // Stepped from another thread of execution (a benchmark's runner), the harness's world still runs.
+        using var _ = World.Current == m_World ? null : m_World.MakeCurrent();
         for (int i = 0; i < frames; i++) EngineLoop.RunFrame(Backend);
     }
 
