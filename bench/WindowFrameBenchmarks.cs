@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 using Engine;
 
 /// <summary>
@@ -49,27 +46,10 @@ public class WindowFrameBenchmarks
 
     private sealed class Fps : ManualConfig
     {
-        public Fps() { AddColumn(new FramesPerSecondColumn()); }
-    }
-
-    /// <summary>Frames per second from the mean time of one frame.</summary>
-    private sealed class FramesPerSecondColumn : IColumn
-    {
-        public string Id => "FPS";
-        public string ColumnName => "FPS";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Statistics;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Frames per second (1 / mean frame time)";
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        public Fps()
         {
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            return mean is > 0 ? (1e9 / mean.Value).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) : "-";
+            AddColumn(new StatisticsColumn("FPS", "Frames per second (1 / mean frame time)",
+                s => s.Mean > 0 ? (1e9 / s.Mean).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) : "-"));
         }
     }
 }

@@ -11,11 +11,14 @@ public static class Program
     /// <summary>The window opens portrait, phone-shaped; it can be resized.</summary>
     public const int WindowWidth = 720, WindowHeight = 1280;
 
-    private const string Usage = "Use: [--headless] [--frames N] [--scene NAME] [--screenshot PATH]";
+    /// <summary>The preference that turns multisampling on for every run (1: on), as --msaa does for one.</summary>
+    public const string MsaaKey = "msaa";
+
+    private const string Usage = "Use: [--headless] [--frames N] [--scene NAME] [--screenshot PATH] [--msaa]";
 
     public static int Main(string[] args)
     {
-        bool headless = false;
+        bool headless = false, msaa = false;
         int frames = -1;
         string? scene = null, screenshot = null;
         for (int i = 0; i < args.Length; i++)
@@ -23,6 +26,7 @@ public static class Program
             switch (args[i])
             {
                 case "--headless": headless = true; break;
+                case "--msaa": msaa = true; break;
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0:
                     frames = n; i++; break;
                 case "--scene" when i + 1 < args.Length:
@@ -52,7 +56,9 @@ public static class Program
         }
         else
         {
-            var window = new RaylibBackend("Parafab", WindowWidth, WindowHeight);
+            // Multisampling costs more than the rest of a frame on software drawing: off unless asked for.
+            msaa |= Preferences.GetInt(MsaaKey, 0) != 0;
+            var window = new RaylibBackend("Parafab", WindowWidth, WindowHeight, msaa: msaa);
             if (screenshot != null) window.RequestScreenshot(screenshot, frames);
             backend = window;
         }

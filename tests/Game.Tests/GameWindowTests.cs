@@ -26,35 +26,53 @@ public class GameWindowTests
         return n;
     }
 
-    [WindowFact]
-    public void TheFirstLevelShowsItsGroundFiguresAndLabel()
+    /// <summary>Runs the game in a window for the given frames and loads the screenshot of the last.</summary>
+    private static Texture2D Screenshot(string path, int frames)
     {
-        var prefs = Path.Combine(Path.GetTempPath(), $"game-window-prefs-{Environment.ProcessId}.json");
-        File.Delete(ScreenshotPath);
+        var prefs = Path.Combine(Path.GetTempPath(), $"game-window-prefs-{Environment.ProcessId}-{frames}.json");
+        File.Delete(path);
         try
         {
-            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--screenshot", ScreenshotPath, "--frames", "180" },
+            var (code, output, err) = ProcessRunner.RunDotnet(GameDll, new[] { "--screenshot", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) },
                 psi => psi.Environment[Preferences.PathVariable] = prefs);
             Assert.True(code == 0, $"exit {code}: {output} {err}");
         }
         finally { File.Delete(prefs); }
-        Console.WriteLine("Screenshot of the main scene: " + ScreenshotPath);
-        m_Output.WriteLine("Screenshot of the main scene: " + ScreenshotPath);
-
         var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(ScreenshotPath)));
+        Assert.True(shot.LoadImage(File.ReadAllBytes(path)));
         Assert.Equal((Program.WindowWidth, Program.WindowHeight), (shot.width, shot.height));
-        int w = shot.width, h = shot.height;
+        return shot;
+    }
 
-        // Not one flat colour: many shades over the whole frame.
+    /// <summary>Not one flat colour: many shades over the whole frame.</summary>
+    private static void AssertNotBlank(Texture2D shot)
+    {
         var shades = new HashSet<int>();
-        for (int y = 0; y < h; y += 4)
-            for (int x = 0; x < w; x += 4)
+        for (int y = 0; y < shot.height; y += 4)
+            for (int x = 0; x < shot.width; x += 4)
             {
                 Color32 c = shot.GetPixel(x, y);
                 shades.Add((c.r >> 3) << 10 | (c.g >> 3) << 5 | c.b >> 3);
             }
         Assert.True(shades.Count > 30, $"only {shades.Count} shades: a blank frame");
+    }
+
+    [WindowFact]
+    public void TheFirstFrameShownIsTheScene()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"game-first-frame-{Guid.NewGuid():N}.png");
+        try { AssertNotBlank(Screenshot(path, 1)); }
+        finally { File.Delete(path); }
+    }
+
+    [WindowFact]
+    public void TheFirstLevelShowsItsGroundFiguresAndLabel()
+    {
+        var shot = Screenshot(ScreenshotPath, 180);
+        Console.WriteLine("Screenshot of the main scene: " + ScreenshotPath);
+        m_Output.WriteLine("Screenshot of the main scene: " + ScreenshotPath);
+        int w = shot.width, h = shot.height;
+        AssertNotBlank(shot);
 
         // The green ground of the level, the player's orange shirt and a guard's dark blue.
         int grass = Count(shot, 0, 0, w, h, c => c.g - c.r > 0.2f && c.g - c.b > 0.2f);

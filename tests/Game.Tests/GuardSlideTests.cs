@@ -58,6 +58,24 @@ public class GuardSlideTests : GuardWorldTest
         AssertClose(new Vector3(0f, 0f, 4f), g.guardRigid!.velocity);
     }
 
+    // A guard that stood still for its first interval has a body at rest: the slide velocity must
+    // move it even on the frame the physics would put that body to sleep (1 s at 60 frames a second).
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void StandingGuardFindingABananaSlidesOffTheLedgeAndFallsWhateverItsCheckInterval(float interval)
+    {
+        Ground(-20f, 3f);
+        var g = SlidingSoon();
+        g.checkInterval = interval;
+        Assert.True(StepUntilLogged(Found));
+        Assert.True(H.StepUntil(() => Fell == 1, 240), $"the guard is at {g.transform.position}, moving at {g.guardRigid!.velocity}");
+        Assert.False(g.isAlive);
+        Assert.True(Z(g) > 3f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

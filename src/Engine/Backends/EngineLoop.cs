@@ -12,8 +12,8 @@ public static class EngineLoop
     }
 
     /// <summary>
-    /// Runs frames until the backend closes, the application quits or maxFrames have run
-    /// (negative: no limit). Returns the number of frames run.
+    /// Runs frames until the backend closes, the application quits or maxFrames have been shown
+    /// (negative: no limit). Returns the number of frames shown.
     /// </summary>
     public static int Run(IBackend backend, int maxFrames = -1)
     {
@@ -26,7 +26,7 @@ public static class EngineLoop
             while ((maxFrames < 0 || frames < maxFrames) && !backend.shouldClose && !Application.quitRequested)
             {
                 RunFrame(backend);
-                frames++;
+                if (backend.lastFrameShown) frames++;
             }
         }
         finally { World.DrawPhase -= draw; }

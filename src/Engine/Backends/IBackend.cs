@@ -25,4 +25,10 @@ public interface IBackend : IDisposable
 
     /// <summary>End of a frame: presents what was drawn.</summary>
     void EndFrame();
+
+    /// <summary>
+    /// Whether the frame just ended was shown. A window stays hidden while nothing is drawn (a
+    /// scene still loading); frame counts count shown frames only.
+    /// </summary>
+    bool lastFrameShown => true;
 }

@@ -10,7 +10,7 @@ public sealed partial class RaylibBackend
     private RL.Shader m_Shader;
     private RL.Material m_Material;
     private RL.Texture2D m_White;
-    private int m_LocTexST, m_LocLit, m_LocSunDir, m_LocSunColor, m_LocAmbient, m_LocFogMode, m_LocFogColor, m_LocFogDensity, m_LocFogStart, m_LocFogEnd, m_LocViewPos;
+    private int m_LocTexST, m_LocTextured, m_LocLit, m_LocSunDir, m_LocSunColor, m_LocAmbient, m_LocFogMode, m_LocFogColor, m_LocFogDensity, m_LocFogStart, m_LocFogEnd, m_LocViewPos;
 
     private unsafe void LoadDrawing()
     {
@@ -20,6 +20,7 @@ public sealed partial class RaylibBackend
         m_Material.Shader = m_Shader;
         m_LocLit = RL.Raylib.GetShaderLocation(m_Shader, "lit");
         m_LocTexST = RL.Raylib.GetShaderLocation(m_Shader, "texST");
+        m_LocTextured = RL.Raylib.GetShaderLocation(m_Shader, "textured");
         m_LocSunDir = RL.Raylib.GetShaderLocation(m_Shader, "sunDirection");
         m_LocSunColor = RL.Raylib.GetShaderLocation(m_Shader, "sunColor");
         m_LocAmbient = RL.Raylib.GetShaderLocation(m_Shader, "ambient");
@@ -53,6 +54,9 @@ public sealed partial class RaylibBackend
     private static NVector3 V(Vector3 v) => new(v.x, v.y, v.z);
     private static NVector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    // The window library's face-culling modes.
+    private const int CullFront = 0, CullBack = 1;
+
     public unsafe void RenderCamera(RenderView view)
     {
         RL.Rlgl.DrawRenderBatchActive();
@@ -65,7 +69,7 @@ public sealed partial class RaylibBackend
             RL.Raylib.BeginTextureMode(target);
             fbw = target.Texture.Width; fbh = target.Texture.Height;
         }
-        else { fbw = RL.Raylib.GetRenderWidth(); fbh = RL.Raylib.GetRenderHeight(); }
+        else { fbw = RL.Raylib.GetRenderWidth(); fbh = RL.Raylib.GetRenderHeight(); m_DrewScene = true; }
 
         var vp = view.viewport;
         int vx = (int)MathF.Round(vp.x), vy = (int)MathF.Round(vp.y), vw = Math.Max(1, (int)MathF.Round(vp.width)), vh = Math.Max(1, (int)MathF.Round(vp.height));
@@ -77,7 +81,7 @@ public sealed partial class RaylibBackend
         RL.Rlgl.EnableDepthTest();
         SetViewUniforms(view);
 
-        foreach (var item in view.items)
+        foreach (var item in NearFirst(view))
         {
             var mat = item.Material ?? RenderPipeline.defaultMaterial;
             string shader = mat.shader?.name ?? "";
@@ -88,11 +92,20 @@ public sealed partial class RaylibBackend
             var ts = mat.mainTextureScale; var to = mat.mainTextureOffset;
             RL.Raylib.SetShaderValue(m_Shader, m_LocTexST, new System.Numerics.Vector4(ts.x, ts.y, to.x, to.y), RL.ShaderUniformDataType.Vec4);
             m_Material.Maps[0].Color = ToRl(mat.color);
-            m_Material.Maps[0].Texture = TextureFor(mat.mainTexture) ?? m_White;
+            var texture = TextureFor(mat.mainTexture);
+            m_Material.Maps[0].Texture = texture ?? m_White;
+            RL.Raylib.SetShaderValue(m_Shader, m_LocTextured, texture != null ? 1 : 0, RL.ShaderUniformDataType.Int);
             if (sprite) RL.Rlgl.DisableBackfaceCulling();
             if (blend) RL.Rlgl.DisableDepthMask();
             var model = ToNumerics(item.Matrix);
-            foreach (var piece in MeshFor(item.Mesh, item.SubMesh)) RL.Raylib.DrawMesh(piece, m_Material, model);
+            if (item.Reflects) RL.Rlgl.SetCullFace(CullFront);
+            foreach (var piece in MeshFor(item.Mesh, item.SubMesh))
+            {
+                RL.Raylib.DrawMesh(piece, m_Material, model);
+                m_Stats.DrawCalls++;
+                m_Stats.Triangles += piece.TriangleCount;
+            }
+            if (item.Reflects) RL.Rlgl.SetCullFace(CullBack);
             if (sprite) RL.Rlgl.EnableBackfaceCulling();
             if (blend) RL.Rlgl.EnableDepthMask();
         }
@@ -104,6 +117,32 @@ public sealed partial class RaylibBackend
         RL.Rlgl.Viewport(0, 0, fbw, fbh);
         if (view.target != null) RL.Raylib.EndTextureMode();
     }
+
+    /// <summary>
+    /// The items in their order, but opaque items of one queue nearest first: what is hidden behind
+    /// them then fails the depth test before it is shaded, which is most of a software frame's cost.
+    /// </summary>
+    private static List<DrawItem> NearFirst(RenderView view)
+    {
+        var items = new List<DrawItem>(view.items);
+        var eye = view.cameraPosition;
+        int start = 0;
+        for (int i = 1; i <= items.Count; i++)
+        {
+            if (i < items.Count && QueueOf(items[i]) == QueueOf(items[start])) continue;
+            if (QueueOf(items[start]) < RenderPipeline.TransparentQueue && i - start > 1)
+            {
+                var run = items.GetRange(start, i - start);
+                var keys = run.Select(it => (it.Matrix.GetPosition() - eye).sqrMagnitude).ToArray();
+                var order = Enumerable.Range(0, run.Count).OrderBy(k => keys[k]).ToArray();
+                for (int k = 0; k < order.Length; k++) items[start + k] = run[order[k]];
+            }
+            start = i;
+        }
+        return items;
+    }
+
+    private static int QueueOf(DrawItem item) => (item.Material ?? RenderPipeline.defaultMaterial).renderQueue;
 
     private static void Clear(RenderView view, int vx, int vy, int vw, int vh, int fbw, int fbh)
     {
@@ -135,11 +174,14 @@ public sealed partial class RaylibBackend
     public void DrawOverlay(IReadOnlyList<UIDrawCommand> commands)
     {
         int sh = Screen.height;
+        if (commands.Count > 0) m_DrewScene = true;
         foreach (var c in commands)
         {
             // Interface rectangles are measured from the bottom; the window's 2D drawing from the top.
             var r = new RL.Rectangle(c.Rect.x, sh - c.Rect.yMax, c.Rect.width, c.Rect.height);
             var color = ToRl(c.Color);
+            m_Stats.OverlayCommands++;
+            m_Stats.OverlayPixels += (long)(Math.Max(0f, c.Rect.width) * Math.Max(0f, c.Rect.height));
             switch (c.Kind)
             {
                 case UIDrawKind.Fill: RL.Raylib.DrawRectangleRec(r, color); break;

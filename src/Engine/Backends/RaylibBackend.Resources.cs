@@ -32,6 +32,7 @@ public sealed partial class RaylibBackend
         {
             Free(gpu);
             gpu.SubMeshes = Upload(mesh);
+            m_Stats.MeshUploads++;
             gpu.Version = mesh.version;
         }
         return subMesh < gpu.SubMeshes.Length ? gpu.SubMeshes[subMesh] : new List<RL.Mesh>();
@@ -101,7 +102,7 @@ public sealed partial class RaylibBackend
                     m_Textures[t] = gpu = new GpuTexture { Version = int.MinValue };
                     t.releaseGpu = () => { if (m_Textures.Remove(t) && gpu.Texture.Id != 0) RL.Raylib.UnloadTexture(gpu.Texture); };
                 }
-                if (gpu.Version != t.version) UploadTexture(t, gpu);
+                if (gpu.Version != t.version) { UploadTexture(t, gpu); m_Stats.TextureUploads++; }
                 return gpu.Texture;
             default:
                 return null;

@@ -28,12 +28,19 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         }
     }
 
-    public RaylibBackend(string title, int width, int height, bool audio = true)
+    /// <summary>
+    /// Opens the window. Multisampling is off unless asked for: on software drawing it costs more
+    /// than the rest of a frame, while a GPU does it almost for free.
+    /// </summary>
+    public RaylibBackend(string title, int width, int height, bool audio = true, bool msaa = false)
     {
         if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
         EngineServices.EnsureInstalled();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.ResizableWindow);
+        // Hidden until a frame draws the scene, so that the first frame anyone sees is not black.
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HiddenWindow;
+        if (msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title ?? "");
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -53,7 +60,22 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     /// <summary>Frames begun so far.</summary>
     public int framesRun => m_Frame;
 
-    /// <summary>Saves the screen as a PNG at the end of the given frame (counted from 1).</summary>
+    /// <summary>
+    /// Frames before one draws a camera or the interface (a scene still loading) are not shown; after
+    /// this many the window shows whatever is drawn.
+    /// </summary>
+    public const int MaxHiddenFrames = 300;
+
+    private bool m_Visible, m_DrewScene, m_LastShown;
+    private int m_ShownFrames;
+
+    /// <inheritdoc />
+    public bool lastFrameShown => m_LastShown;
+
+    /// <summary>Frames shown so far.</summary>
+    public int framesShown => m_ShownFrames;
+
+    /// <summary>Saves the screen as a PNG at the end of the given shown frame (counted from 1).</summary>
     public void RequestScreenshot(string path, int atFrame)
     {
         m_ScreenshotPath = path;
@@ -70,9 +92,16 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         RL.Raylib.SetTargetFPS(fps);
     }
 
+    private FrameStats m_Stats, m_LastStats;
+
+    /// <summary>What the last finished frame drew.</summary>
+    public FrameStats frameStats => m_LastStats;
+
     public void BeginFrame()
     {
         m_Frame++;
+        m_Stats = default;
+        m_DrewScene = false;
         ApplyFrameRate();
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Raylib.BeginDrawing();
@@ -81,18 +110,25 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
 
     public float NextDeltaTime() => m_Frame <= 1 ? 1f / Math.Max(1, m_AppliedFps) : RL.Raylib.GetFrameTime();
 
+    private readonly TapLatch<int> m_Keys = new();
+
     public void PollInput()
     {
         var s = new InputState();
         var mp = RL.Raylib.GetMousePosition();
         s.mousePosition = new Vector2(mp.X, Screen.height - mp.Y);
+        // Buttons: the library keeps only whether each is held at a poll, and its event callbacks are
+        // not reachable from here, so a click shorter than a frame is not seen.
         s.mouseButtons[0] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
         s.mouseButtons[1] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right);
         s.mouseButtons[2] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
         var wheel = RL.Raylib.GetMouseWheelMoveV();
         s.scrollDelta = new Vector2(wheel.X, wheel.Y);
+        // The library queues every key press of the last poll, even one already released again.
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) m_Keys.Press(k);
         foreach (var (key, native) in RaylibKeys.Map)
-            if (RL.Raylib.IsKeyDown((RL.KeyboardKey)native)) s.keysHeld.Add(key);
+            if (m_Keys.Held(native, RL.Raylib.IsKeyDown((RL.KeyboardKey)native))) s.keysHeld.Add(key);
+        m_Keys.Clear();
         var typed = new System.Text.StringBuilder();
         for (int cp = RL.Raylib.GetCharPressed(); cp != 0; cp = RL.Raylib.GetCharPressed())
             if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
@@ -104,12 +140,20 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
 
     public void EndFrame()
     {
-        if (m_ScreenshotPath != null && m_Frame == m_ScreenshotFrame)
+        if (!m_Visible && (m_DrewScene || m_Frame >= MaxHiddenFrames))
+        {
+            RL.Raylib.ClearWindowState(RL.ConfigFlags.HiddenWindow);
+            m_Visible = true;
+        }
+        m_LastShown = m_Visible;
+        if (m_Visible) m_ShownFrames++;
+        if (m_ScreenshotPath != null && m_Visible && m_ShownFrames == m_ScreenshotFrame)
         {
             SaveScreenshot(m_ScreenshotPath);
             m_ScreenshotPath = null;
         }
         RL.Raylib.EndDrawing();
+        m_LastStats = m_Stats;
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG (through a temporary file).</summary>

@@ -22,6 +22,8 @@ public abstract partial class Collider : Component
     internal Vector3 m_SyncPos, m_SyncScale;
     internal Quaternion m_SyncRot;
     internal int m_MaterialVersion;
+    internal Transform? m_Transform; // cached while registered
+    internal int m_LooseIndex = -1;
     private string? m_LastProblem;
 
     public bool isTrigger

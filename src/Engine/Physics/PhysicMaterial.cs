@@ -34,7 +34,11 @@ public class PhysicMaterial : Object
 
     internal int version { get; private set; }
 
-    private void Changed() => version++;
+    private void Changed()
+    {
+        version++;
+        PhysicsWorld.MaterialChanged();
+    }
 
     private static float Sanitize(float v, float min, float max) => float.IsFinite(v) ? Math.Clamp(v, min, max) : min;
 }

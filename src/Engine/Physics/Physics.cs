@@ -119,6 +119,17 @@ public static class Physics
     /// <summary>Brings the physics world in line with transforms moved since the last step.</summary>
     public static void SyncTransforms() => PhysicsWorld.Flush();
 
+    /// <summary>
+    /// Steps the physics once by <paramref name="step"/> seconds outside the frame loop, with its
+    /// contact callbacks; frames step the physics themselves, so this is for tools and measurements.
+    /// </summary>
+    public static void Simulate(float step)
+    {
+        if (!(step > 0f) || !float.IsFinite(step)) { Log.Warning($"Physics.Simulate: step {step} is not a positive time; nothing simulated"); return; }
+        if (World.inFrame) { Log.Warning("Physics.Simulate was called inside a frame, which steps the physics itself; nothing simulated"); return; }
+        PhysicsWorld.Simulate(step);
+    }
+
     private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
         QueryTriggerInteraction.Collide => true,

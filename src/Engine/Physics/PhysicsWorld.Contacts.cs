@@ -20,16 +20,23 @@ internal static partial class PhysicsWorld
     {
         // The narrow phase may run on worker threads: trigger pairs are recorded under this lock.
         internal readonly object pairLock = new();
+        // Each kind has the pairs of this step and of the last; the two sets swap roles after each
+        // diff (a third, empty one stands in for the narrow phase while triggers are diffed).
         internal HashSet<Pair> triggerNow = new();
         internal HashSet<Pair> triggerPrev = new();
+        internal HashSet<Pair> triggerSpare = new();
         internal HashSet<Pair> touchNow = new();
         internal HashSet<Pair> touchPrev = new();
+        // The touching pairs were taken anew at the last step (nothing awake leaves them as they were).
+        internal bool touchFresh;
         internal readonly List<Pending> enter = new();
         internal readonly List<Pending> exit = new();
         internal readonly List<Pending> forgotten = new();
         // Pairs of bodies joined by a joint that does not ask for collisions between them.
         internal readonly HashSet<(RigidBody, RigidBody)> noCollide = new();
         internal readonly List<IDynamicTreeProxy> candidates = new();
+        // Kinematic bodies awake after the step, noted while the transforms are written.
+        internal readonly List<Rigidbody> kinematicAwake = new();
     }
 
     private static readonly WorldLocal<ContactState> s_contactState = new(() => new ContactState());
@@ -37,8 +44,10 @@ internal static partial class PhysicsWorld
     private static object s_pairLock => CS.pairLock;
     private static ref HashSet<Pair> s_triggerNow => ref CS.triggerNow;
     private static ref HashSet<Pair> s_triggerPrev => ref CS.triggerPrev;
+    private static ref HashSet<Pair> s_triggerSpare => ref CS.triggerSpare;
     private static ref HashSet<Pair> s_touchNow => ref CS.touchNow;
     private static ref HashSet<Pair> s_touchPrev => ref CS.touchPrev;
+    private static ref bool s_touchFresh => ref CS.touchFresh;
     private static List<Pending> s_enter => CS.enter;
     private static List<Pending> s_exit => CS.exit;
     private static List<Pending> s_forgotten => CS.forgotten;
@@ -48,8 +57,10 @@ internal static partial class PhysicsWorld
     {
         lock (s_pairLock) s_triggerNow.Clear();
         s_triggerPrev.Clear();
+        s_triggerSpare.Clear();
         s_touchNow.Clear();
         s_touchPrev.Clear();
+        s_touchFresh = false;
         s_enter.Clear();
         s_exit.Clear();
         s_forgotten.Clear();
@@ -101,6 +112,8 @@ internal static partial class PhysicsWorld
 
     private static List<IDynamicTreeProxy> s_candidates => CS.candidates;
 
+    private static List<Rigidbody> s_kinematicAwake => CS.kinematicAwake;
+
     /// <summary>
     /// The library tests no pair in which nothing is dynamic, but a kinematic body moving through a
     /// static trigger still enters it: such pairs are tested here, for moving kinematic bodies.
@@ -108,10 +121,9 @@ internal static partial class PhysicsWorld
     private static void DetectKinematicTriggers()
     {
         var tree = s_world!.DynamicTree;
-        foreach (var rb in s_bodies)
+        foreach (var rb in s_kinematicAwake)
         {
             var body = rb.m_Body!;
-            if (body.MotionType != MotionType.Kinematic || !body.IsActive) continue;
             foreach (var shape in body.Shapes)
             {
                 if (!s_shapeOwner.TryGetValue(shape, out var ca)) continue;
@@ -132,25 +144,39 @@ internal static partial class PhysicsWorld
         }
     }
 
-    /// <summary>After the step: the touching pairs from the solver's contact records.</summary>
-    private static void EndContacts()
+    /// <summary>
+    /// After the step, before <see cref="NoteContacts"/> runs for each awake body: the touching
+    /// pairs start from last step's. Only bodies awake in this step can have changed theirs; pairs
+    /// between bodies at rest and static geometry are kept as they are.
+    /// </summary>
+    private static void BeginTouching()
     {
-        DetectKinematicTriggers();
+        if (s_awake.Count == 0) return;
         s_touchNow.Clear();
-        foreach (var rb in s_bodies)
+        foreach (var p in s_touchPrev)
+            if (!AwakeThisStep(p.A) && !AwakeThisStep(p.B)) s_touchNow.Add(p);
+        s_touchFresh = true;
+    }
+
+    /// <summary>An awake body's touching pairs from the solver's contact records, and its contact count for the next step.</summary>
+    private static void NoteContacts(Rigidbody rb, RigidBody body)
+    {
+        var contacts = body.Contacts;
+        rb.m_ContactCount = contacts.Count;
+        rb.m_ContactEpoch = s_contactEpoch;
+        if (rb.m_ContactCount == 0) return;
+        foreach (var arbiter in contacts)
         {
-            var body = rb.m_Body!;
-            foreach (var arbiter in body.Contacts)
-            {
-                ref var data = ref arbiter.Handle.Data;
-                if (data.UsageMask == 0) continue;
-                var ca = OwnerOf(data.Key.Key1);
-                var cb = OwnerOf(data.Key.Key2);
-                if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
-                s_touchNow.Add(Pair.Of(ca, cb));
-            }
+            ref var data = ref arbiter.Handle.Data;
+            if (data.UsageMask == 0) continue;
+            var ca = OwnerOf(data.Key.Key1);
+            var cb = OwnerOf(data.Key.Key2);
+            if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
+            s_touchNow.Add(Pair.Of(ca, cb));
         }
     }
+
+    private static bool AwakeThisStep(Collider c) => c.m_Attached is { } rb && rb.m_Stamp == s_stepStamp;
 
     /// <summary>A pair the library stopped testing because nothing in it moves: it still overlaps.</summary>
     private static bool Resting(Pair p) => !Awake(p.A) && !Awake(p.B) && p.A.m_Body != null && p.B.m_Body != null;
@@ -185,15 +211,24 @@ internal static partial class PhysicsWorld
         s_exit.AddRange(s_forgotten);
         s_forgotten.Clear();
 
-        HashSet<Pair> now;
-        lock (s_pairLock) { now = s_triggerNow; s_triggerNow = new HashSet<Pair>(); }
         if (s_world != null)
         {
+            HashSet<Pair> now;
+            lock (s_pairLock)
+            {
+                now = s_triggerNow;
+                s_triggerSpare.Clear();
+                s_triggerNow = s_triggerSpare;
+            }
             Diff(s_triggerPrev, now, true, keepResting: true);
+            s_triggerSpare = s_triggerPrev;
             s_triggerPrev = now;
-            var touch = new HashSet<Pair>(s_touchNow);
-            Diff(s_touchPrev, touch, false, keepResting: false);
-            s_touchPrev = touch;
+            if (s_touchFresh)
+            {
+                s_touchFresh = false;
+                Diff(s_touchPrev, s_touchNow, false, keepResting: false);
+                (s_touchPrev, s_touchNow) = (s_touchNow, s_touchPrev);
+            }
         }
         if (s_exit.Count == 0 && s_enter.Count == 0) return;
         // The solver records pairs from several threads, so the sets' order varies from run to run;

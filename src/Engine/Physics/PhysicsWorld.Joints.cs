@@ -111,7 +111,7 @@ internal static partial class PhysicsWorld
             j.m_Dirty = false;
             j.connectedAnchor = cb is null ? anchor : cb.transform.InverseTransformPoint(anchor);
             if (!j.enableCollision && cb is not null) { CountNoCollide(own.m_Body, other, 1); j.m_NoCollideSet = true; }
-            own.m_Body.SetActivationState(true);
+            Wake(own.m_Body);
         }
     }
 

@@ -183,6 +183,6 @@ internal static partial class PhysicsWorld
 
     internal static void WakeAll()
     {
-        foreach (var rb in s_bodies) rb.m_Body?.SetActivationState(true);
+        foreach (var rb in s_bodies) if (rb.m_Body != null) Wake(rb.m_Body);
     }
 }

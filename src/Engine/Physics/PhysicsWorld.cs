@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,7 +15,7 @@ namespace Engine;
 /// </summary>
 internal static partial class PhysicsWorld
 {
-    /// <summary>From this many bodies on, the library steps on its worker threads.</summary>
+    /// <summary>From this many awake bodies on, the library steps on its worker threads (waking them costs more than a world at rest).</summary>
     private const int MultiThreadFrom = 256;
 
     /// <summary>One engine world's library world, bodies and shapes.</summary>
@@ -28,6 +30,12 @@ internal static partial class PhysicsWorld
         internal readonly Dictionary<ulong, Collider> shapeById = new();
         internal float dampingStep = -1f;
         internal readonly List<(int depth, Rigidbody rb)> writeOrder = new();
+        internal readonly List<Collider> loose = new();
+        internal bool materialsChanged;
+        internal readonly List<Rigidbody> awake = new();
+        internal readonly List<Rigidbody> touched = new();
+        internal int stepStamp;
+        internal int contactEpoch;
     }
 
     private static readonly WorldLocal<State> s_state = new(() => new State());
@@ -64,6 +72,7 @@ internal static partial class PhysicsWorld
             // Joint chains (ropes, chains) need more than the library's default iterations to stay in their limits.
             w.SubstepCount = 2;
             w.PostSubStep += AccumulateJointImpulses;
+            w.IslandActivated += IslandWoke;
             s_world = w;
             return w;
         }
@@ -73,9 +82,24 @@ internal static partial class PhysicsWorld
 
     internal static void GravityChanged(Vector3 g)
     {
-        if (s_world == null) return;
-        foreach (var rb in s_bodies) rb.m_Body?.SetActivationState(true);
+        if (s_world != null) WakeAll();
     }
+
+    /// <summary>
+    /// Wakes a body so that it takes part in the very next step. The library only activates
+    /// sleeping bodies: an awake body whose island it has already found at rest is put to sleep at
+    /// the start of the next step, with whatever velocity was just given to it. Marking the island
+    /// as active again is what the library does itself for a body that moved.
+    /// </summary>
+    internal static void Wake(RigidBody body)
+    {
+        body.SetActivationState(true);
+        if (body.IsActive && body.MotionType != MotionType.Static && body.Island is { } island)
+            IslandMarkedAsActive(island) = true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool IslandMarkedAsActive(Island island);
 
     private static void Reset()
     {
@@ -87,7 +111,12 @@ internal static partial class PhysicsWorld
         s_watched.Clear();
         s_shapeOwner.Clear();
         s_shapeById.Clear();
+        s_loose.Clear();
+        s_materialsChanged = false;
         s_dampingStep = -1f;
+        s_awake.Clear();
+        s_touched.Clear();
+        s_kinematicAwake.Clear();
         ResetContacts();
         ResetJoints();
         Physics.ResetSettings();
@@ -102,6 +131,7 @@ internal static partial class PhysicsWorld
     {
         if (c.m_Registered) return;
         c.m_Registered = true;
+        c.m_Transform = c.transform;
         s_colliders.Add(c);
         if (c is MeshCollider or TerrainCollider) s_watched.Add(c);
         s_dirty.Add(c);
@@ -141,6 +171,8 @@ internal static partial class PhysicsWorld
             }
         }
         var rb = c.m_Attached;
+        Unlist(c);
+        ContactsMayHaveChanged();
         c.m_Shapes.Clear();
         c.m_Body = null;
         c.m_OwnsBody = false;
@@ -171,9 +203,38 @@ internal static partial class PhysicsWorld
         return shapes;
     }
 
+    // Colliders whose transform Flush follows on its own: static ones, and those below their
+    // body's object (a collider on the body's own object is followed with the body).
+    private static List<Collider> s_loose => S.loose;
+
+    private static void List(Collider c)
+    {
+        if (c.m_LooseIndex >= 0 || (c.m_Attached != null && ReferenceEquals(c.m_Attached.m_Transform, c.m_Transform))) return;
+        c.m_LooseIndex = s_loose.Count;
+        s_loose.Add(c);
+    }
+
+    private static void Unlist(Collider c)
+    {
+        int i = c.m_LooseIndex;
+        if (i < 0) return;
+        var last = s_loose[^1];
+        s_loose[i] = last;
+        last.m_LooseIndex = i;
+        s_loose.RemoveAt(s_loose.Count - 1);
+        c.m_LooseIndex = -1;
+    }
+
+    private static ref bool s_materialsChanged => ref S.materialsChanged;
+
+    /// <summary>A material's values changed: the colliders naming it take them before the next step.</summary>
+    internal static void MaterialChanged() => s_materialsChanged = true;
+
     private static void AddShapes(Collider c, RigidBody body, List<RigidBodyShape> shapes)
     {
         c.m_Body = body;
+        List(c);
+        ContactsMayHaveChanged();
         // One call for all: a terrain or mesh brings many thousands of triangles.
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in shapes)
@@ -253,6 +314,7 @@ internal static partial class PhysicsWorld
         body.Position = (bt.position + bt.rotation * centre).ToJ();
         rb.m_SyncPos = bt.position;
         rb.m_SyncRot = bt.rotation;
+        rb.m_SyncScale = bt.lossyScale;
     }
 
     /// <summary>Swaps the shapes of the terrain tiles whose heights changed.</summary>
@@ -267,6 +329,7 @@ internal static partial class PhysicsWorld
         foreach (var (old, fresh) in changes) { gone.AddRange(old); added.AddRange(fresh); }
         foreach (var s in gone) { s_shapeOwner.Remove(s); s_shapeById.Remove(s.ShapeId); }
         body.RemoveShapes(gone, MassInertiaUpdateMode.Preserve);
+        ContactsMayHaveChanged();
         body.AddShapes(added, MassInertiaUpdateMode.Preserve);
         foreach (var s in added) { s_shapeOwner[s] = tc; s_shapeById[s.ShapeId] = tc; }
         tc.m_Shapes.Clear();
@@ -297,13 +360,14 @@ internal static partial class PhysicsWorld
         if (rb.m_Body != null) return;
         var body = Library.CreateRigidBody();
         body.Tag = rb;
-        var t = rb.transform;
+        var t = rb.m_Transform = rb.transform;
         rb.m_Com = Vector3.zero;
         body.Position = t.position.ToJ();
         body.Orientation = t.rotation.ToJ();
         rb.m_Body = body;
         rb.m_SyncPos = t.position;
         rb.m_SyncRot = t.rotation;
+        rb.m_SyncScale = t.lossyScale;
         s_bodies.Add(rb);
         ApplySettings(rb);
         UpdateMass(rb);
@@ -312,6 +376,8 @@ internal static partial class PhysicsWorld
             body.Velocity = rb.StoredVelocity.ToJ();
             body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
         }
+        // Forces and moves asked for before it had a body are applied at the next step.
+        Touch(rb);
         // Colliders at and below it now move with it.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) MarkDirty(c);
         MarkJointsOf(rb);
@@ -327,6 +393,7 @@ internal static partial class PhysicsWorld
         MarkJointsOf(rb);
         s_bodies.Remove(rb);
         rb.m_Body = null;
+        ContactsMayHaveChanged();
         if (s_world != null && body.IsValid) s_world.Remove(body);
     }
 
@@ -347,7 +414,9 @@ internal static partial class PhysicsWorld
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         float dt = (float)Time.fixedDeltaTime;
         body.Damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
-        body.SetActivationState(true);
+        Wake(body);
+        rb.m_WakePending = true;
+        Touch(rb);
     }
 
     /// <summary>Drag per second as the library's per-step velocity loss: v ← v / (1 + drag·dt).</summary>
@@ -385,6 +454,14 @@ internal static partial class PhysicsWorld
     private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
     private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
 
+    /// <summary>The body's object was scaled: the colliders on that object are rebuilt.</summary>
+    private static void ScaleChanged(Rigidbody rb)
+    {
+        rb.m_SyncScale = rb.m_Transform!.lossyScale;
+        foreach (var c in rb.gameObject.GetComponents<Collider>())
+            if (c.m_Body != null && c is not TerrainCollider) MarkDirty(c);
+    }
+
     // ---- Step ------------------------------------------------------------------------------
 
     /// <summary>
@@ -403,23 +480,28 @@ internal static partial class PhysicsWorld
                 else s_dirty.Add(c);
             }
         }
-        foreach (var c in s_colliders)
+        if (s_materialsChanged)
         {
-            if (c.m_Body == null) continue;
-            var t = c.transform;
+            s_materialsChanged = false;
+            foreach (var c in s_colliders)
+                if (c.m_Body != null && c.m_MaterialVersion != (c.sharedMaterial?.version ?? 0)) ApplyMaterial(c);
+        }
+        foreach (var c in s_loose)
+        {
+            var t = c.m_Transform!;
             if (!Same(t.lossyScale, c.m_SyncScale) && c is not TerrainCollider) { s_dirty.Add(c); continue; }
-            if (c.m_MaterialVersion != (c.sharedMaterial?.version ?? 0)) ApplyMaterial(c);
             if (!c.m_OwnsBody) continue;
             var p = t.position; var r = t.rotation;
             if (Same(p, c.m_SyncPos) && Same(r, c.m_SyncRot)) continue;
-            c.m_Body.Position = p.ToJ();
+            c.m_Body!.Position = p.ToJ();
             if (c is not TerrainCollider) c.m_Body.Orientation = r.ToJ();
             c.m_SyncPos = p; c.m_SyncRot = r;
         }
         foreach (var rb in s_bodies)
         {
-            var t = rb.transform;
+            var t = rb.m_Transform!;
             var p = t.position; var r = t.rotation;
+            if (!Same(t.lossyScale, rb.m_SyncScale)) ScaleChanged(rb);
             if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
             rb.m_Body!.Position = (p + r * rb.m_Com).ToJ();
             rb.m_Body.Orientation = r.ToJ();
@@ -444,6 +526,42 @@ internal static partial class PhysicsWorld
         BuildJoints();
     }
 
+    // Bodies that the library may move this step (awake before or after it, or given something
+    // by a script), each once: only these are prepared, written back and asked for contacts, so
+    // that a world at rest costs next to nothing.
+    private static List<Rigidbody> s_awake => S.awake;
+    private static List<Rigidbody> s_touched => S.touched;
+    private static ref int s_stepStamp => ref S.stepStamp;
+
+    /// <summary>Lists a body that a script gave a change (velocity, force, move, wake-up) for the next step.</summary>
+    internal static void Touch(Rigidbody rb)
+    {
+        if (rb.m_Touched) return;
+        rb.m_Touched = true;
+        s_touched.Add(rb);
+    }
+
+    private static bool TakeAwake(Rigidbody rb)
+    {
+        if (rb.m_Body == null || rb.m_Stamp == s_stepStamp) return false;
+        rb.m_Stamp = s_stepStamp;
+        s_awake.Add(rb);
+        return true;
+    }
+
+    /// <summary>The library woke an island during the step (something ran into it): its bodies move too.</summary>
+    private static void IslandWoke(Island island)
+    {
+        foreach (var body in island.Bodies)
+            if (body.Tag is Rigidbody rb) TakeAwake(rb);
+    }
+
+    internal static void Simulate(float dt)
+    {
+        Step(dt);
+        DeliverContacts();
+    }
+
     private static void Step(float dt)
     {
         if (s_world == null || !(dt > 0f)) return;
@@ -454,26 +572,38 @@ internal static partial class PhysicsWorld
             foreach (var rb in s_bodies) ApplySettings(rb);
         }
 
-        foreach (var rb in s_bodies) BeforeStep(rb, dt);
+        s_stepStamp++;
+        s_awake.Clear();
+        foreach (var rb in s_touched)
+        {
+            rb.m_Touched = false;
+            bool woken = rb.m_WakePending;
+            rb.m_WakePending = false;
+            if (TakeAwake(rb)) BeforeStep(rb, dt, woken);
+        }
+        s_touched.Clear();
+        foreach (var body in s_world.RigidBodies.Active)
+            if (body.Tag is Rigidbody rb && TakeAwake(rb)) BeforeStep(rb, dt, false);
+        int prepared = s_awake.Count;
         BeginContacts();
         BeginJointStep();
-        s_world.Step(dt, s_bodies.Count >= MultiThreadFrom);
-        foreach (var rb in s_bodies) AfterStep(rb);
-        WriteTransforms();
+        s_world.Step(dt, prepared >= MultiThreadFrom);
+        BeginTouching();
+        WriteTransforms(prepared);
         CheckJointBreaks(dt);
-        EndContacts();
+        DetectKinematicTriggers();
     }
 
-    private static void BeforeStep(Rigidbody rb, float dt)
+    /// <summary>Forces, gravity and moves before the library steps; <paramref name="woken"/>: the library wakes the body at the start of this step.</summary>
+    private static void BeforeStep(Rigidbody rb, float dt, bool woken)
     {
         var body = rb.m_Body!;
-        rb.m_WakePending = false;
         bool dynamic = body.MotionType == MotionType.Dynamic;
         if (dynamic && (rb.m_PendingDeltaV != Vector3.zero || rb.m_PendingDeltaW != Vector3.zero))
         {
             body.Velocity += rb.m_PendingDeltaV.ToJ();
             body.AngularVelocity += rb.m_PendingDeltaW.ToJ();
-            body.SetActivationState(true);
+            Wake(body);
         }
         rb.m_PendingDeltaV = Vector3.zero;
         rb.m_PendingDeltaW = Vector3.zero;
@@ -483,12 +613,12 @@ internal static partial class PhysicsWorld
         // g·t·dt/2 off the arc after t seconds). Bodies touching something get the whole kick first,
         // as contacts expect.
         rb.m_HalfKick = false;
-        if (dynamic && rb.useGravity && body.IsActive)
+        if (dynamic && rb.useGravity && (woken || body.IsActive))
         {
             var g = Physics.gravity * dt;
             // Through the raw data: setting the velocity property would keep the body from ever sleeping.
             ref var data = ref body.Data;
-            if (body.Contacts.Count == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
+            if (ContactCount(rb) == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
             else data.Velocity += g.ToJ();
         }
 
@@ -514,8 +644,12 @@ internal static partial class PhysicsWorld
     private static void AfterStep(Rigidbody rb)
     {
         var body = rb.m_Body!;
-        if (rb.m_HalfKick && body.IsActive && body.MotionType == MotionType.Dynamic)
-            body.Data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
+        if (rb.m_HalfKick)
+        {
+            ref var data = ref body.Data;
+            if (data.IsActive && data.MotionType == MotionType.Dynamic)
+                data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
+        }
         if (rb.m_MoveTarget is { } target)
         {
             body.Position = target.ToJ();
@@ -527,33 +661,64 @@ internal static partial class PhysicsWorld
 
     private static List<(int depth, Rigidbody rb)> s_writeOrder => S.writeOrder;
 
-    /// <summary>Transforms follow bodies, parents before children so a child's world pose is not disturbed after it is set.</summary>
-    private static void WriteTransforms()
+    /// <summary>
+    /// Finishes the step of the bodies that moved (the first <paramref name="prepared"/> were
+    /// prepared before it), notes their contacts, and has their transforms follow them: bodies at
+    /// the root at once, bodies under a parent after them, parents before children so that a
+    /// child's world pose is not disturbed after it is set. One pass: each body is read once.
+    /// </summary>
+    private static void WriteTransforms(int prepared)
     {
         s_writeOrder.Clear();
-        bool nested = false;
-        foreach (var rb in s_bodies)
+        s_kinematicAwake.Clear();
+        for (int i = 0; i < s_awake.Count; i++)
         {
-            int d = 0;
-            for (var p = rb.transform.parent; p != null; p = p.parent) d++;
-            nested |= d > 0;
-            s_writeOrder.Add((d, rb));
-        }
-        if (nested) s_writeOrder.Sort((a, b) => a.depth.CompareTo(b.depth));
-        foreach (var (_, rb) in s_writeOrder)
-        {
+            var rb = s_awake[i];
             var body = rb.m_Body!;
-            var rot = body.Orientation.ToE();
-            rb.transform.SetPositionAndRotation(body.Position.ToE() - rot * rb.m_Com, rot);
-        }
-        foreach (var (_, rb) in s_writeOrder)
-        {
-            var t = rb.transform;
+            if (i < prepared) AfterStep(rb);
+            NoteContacts(rb, body);
+            if (body.MotionType == MotionType.Kinematic && body.IsActive) s_kinematicAwake.Add(rb);
+            var t = rb.m_Transform!;
+            if (t.parent != null) { s_writeOrder.Add((0, rb)); continue; }
+            WriteBack(rb, t);
             rb.m_SyncPos = t.position;
             rb.m_SyncRot = t.rotation;
         }
-        if (nested)
-            foreach (var c in s_colliders)
-                if (c.m_OwnsBody) { c.m_SyncPos = c.transform.position; c.m_SyncRot = c.transform.rotation; }
+        if (s_writeOrder.Count == 0) return;
+        for (int i = 0; i < s_writeOrder.Count; i++)
+        {
+            var rb = s_writeOrder[i].rb;
+            int d = 0;
+            for (var p = rb.m_Transform!.parent; p != null; p = p.parent) d++;
+            s_writeOrder[i] = (d, rb);
+        }
+        s_writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (_, rb) in s_writeOrder) WriteBack(rb, rb.m_Transform!);
+        foreach (var (_, rb) in s_writeOrder)
+        {
+            var t = rb.m_Transform!;
+            rb.m_SyncPos = t.position;
+            rb.m_SyncRot = t.rotation;
+        }
+        foreach (var c in s_loose)
+            if (c.m_OwnsBody) { c.m_SyncPos = c.m_Transform!.position; c.m_SyncRot = c.m_Transform.rotation; }
     }
+
+    private static void WriteBack(Rigidbody rb, Transform t)
+    {
+        ref var data = ref rb.m_Body!.Data;
+        var rot = data.Orientation.ToE();
+        var at = data.Position.ToE();
+        t.SetPositionAndRotation(rb.m_Com == Vector3.zero ? at : at - rot * rb.m_Com, rot);
+    }
+
+    // The number of contacts of each awake body is noted after every step, and read before the
+    // next (asking the library's contact set again costs a cache miss per body). Adding or removing
+    // shapes or bodies between steps makes the notes stale.
+    private static ref int s_contactEpoch => ref S.contactEpoch;
+
+    private static int ContactCount(Rigidbody rb) =>
+        rb.m_ContactEpoch == s_contactEpoch ? rb.m_ContactCount : rb.m_Body!.Contacts.Count;
+
+    private static void ContactsMayHaveChanged() => s_contactEpoch++;
 }

@@ -27,7 +27,8 @@ public sealed class Rigidbody : Component
 
     // Physics-world state.
     internal RigidBody? m_Body;
-    internal Vector3 m_SyncPos;
+    internal Transform? m_Transform; // cached while in the world: the physics reads it every step
+    internal Vector3 m_SyncPos, m_SyncScale;
     internal Quaternion m_SyncRot;
     internal Vector3 m_PendingDeltaV, m_PendingDeltaW;
     internal Vector3? m_MoveTarget;
@@ -178,9 +179,14 @@ public sealed class Rigidbody : Component
     {
         if (!JitterConvert.IsFinite(target)) { Log.Warning($"Rigidbody on '{gameObject.name}': target {target} is not finite; ignored"); return; }
         m_MoveTarget = target;
+        Wake();
     }
 
-    public void MoveRotation(Quaternion target) => m_RotateTarget = Quaternion.Normalize(target);
+    public void MoveRotation(Quaternion target)
+    {
+        m_RotateTarget = Quaternion.Normalize(target);
+        Wake();
+    }
 
     public void Sleep() { if (m_Body != null && m_Body.MotionType == MotionType.Dynamic) m_Body.SetActivationState(false); }
     public void WakeUp() => Wake();
@@ -191,10 +197,16 @@ public sealed class Rigidbody : Component
     // The solver wakes a body at its next step; until then the request itself counts.
     internal bool m_WakePending;
 
+    // Step bookkeeping of the physics world: listed for the next step; last step it was awake in.
+    internal bool m_Touched;
+    internal int m_Stamp;
+    internal int m_ContactCount, m_ContactEpoch = -1; // see PhysicsWorld.ContactCount
+
     private void Wake()
     {
         if (m_Body == null) return;
-        m_Body.SetActivationState(true);
+        PhysicsWorld.Wake(m_Body);
+        PhysicsWorld.Touch(this);
         m_WakePending = true;
     }
 

@@ -226,6 +226,8 @@ public class Mesh : Object
             var mat = useMatrices ? ci.transform : Matrix4x4.identity;
             var normalMat = Matrix4x4.Inverse(mat).transpose;
             int baseIndex = verts.Count;
+            // A reflection turns the faces inside out: each triangle is wound the other way to keep them facing out.
+            bool reflects = mat.determinant < 0f;
             for (int i = 0; i < m!.m_Vertices.Length; i++)
             {
                 verts.Add(mat.MultiplyPoint3x4(m.m_Vertices[i]));
@@ -247,7 +249,10 @@ public class Mesh : Object
                 List<int> target;
                 if (mergeSubMeshes) { if (subs.Count == 0) subs.Add(new List<int>()); target = subs[0]; }
                 else { target = new List<int>(); subs.Add(target); }
+                int start = target.Count;
                 foreach (int idx in m.m_SubMeshes[s]) target.Add(idx + baseIndex);
+                if (reflects)
+                    for (int t = start; t + 2 < target.Count; t += 3) (target[t + 1], target[t + 2]) = (target[t + 2], target[t + 1]);
             }
         }
         m_Vertices = verts.ToArray(); m_Normals = norms.ToArray(); m_Uv = uvs.ToArray(); m_Uv2 = uv2s.ToArray();

@@ -17,6 +17,13 @@ internal static class DeformFrame
         po.addParameter(new PFParameter(PFParameter.DataType.Mesh, PFParameter.ParameterType.Output, "Output Mesh"));
     }
 
+    /// <summary>For the deformers without position controls: the sockets and an "amount".</summary>
+    public static void AddUnplacedParameters(PFParametricObject po)
+    {
+        AddSockets(po);
+        po.addParameter(PFParameter.DataType.Float, "amount", 0f);
+    }
+
     /// <summary>
     /// The parameter feeding the generator's "Input Mesh" when it holds a mesh list, after the
     /// generator's pre-generation; none (and nothing done) without a source or a list.
@@ -118,6 +125,18 @@ internal static class DeformFrame
     {
         po.localMatrix = Matrix4x4.identity;
         po.worldMatrix = po.ModelLocalToWorld();
+    }
+
+    /// <summary>
+    /// Copies of the source moved by the formula (passed on as they are with passOn), the object's
+    /// bounds from the source's bounds mesh moved the same way, then the output step.
+    /// </summary>
+    public static GameObject? MoveAll(PFParametricObject po, PFParameter src, Func<Vector3, Vector3> formula, bool makeGameObjects, bool isReplica,
+        bool passOn = false, bool recalculateNormals = false)
+    {
+        var outputs = Copies(src, m => passOn ? PassedOn(m) : MovedCopy(m, formula, recalculateNormals));
+        BoundsFromMovedCopy(po, src.parent, formula);
+        return Finish(po, outputs, makeGameObjects, isReplica);
     }
 
     /// <summary>The output step, then with scene objects the tree made from exactly the output records.</summary>

@@ -22,9 +22,7 @@ public class DomicalDeformer : Deformer
         if (po == null) return;
         DeformFrame.AddSockets(po);
         po.addParameter(DataType.Float, "Amount", 0f);
-        po.addParameter(DataType.Float, "CenX", 0f);
-        po.addParameter(DataType.Float, "CenY", 1f);
-        po.addParameter(DataType.Float, "CenZ", 0f);
+        addCentreParameters(po, 1f);
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()
@@ -33,9 +31,7 @@ public class DomicalDeformer : Deformer
         var po = parametricObject;
         if (po == null) return;
         P_Amount = po.getParameter("Amount", "amount");
-        P_CenX = po.getParameter("CenX");
-        P_CenY = po.getParameter("CenY");
-        P_CenZ = po.getParameter("CenZ");
+        (P_CenX, P_CenY, P_CenZ) = centreParameters(po);
     }
 
     public override void pollControlValuesFromParmeters()
@@ -43,10 +39,8 @@ public class DomicalDeformer : Deformer
         if (parametersHaveBeenPolled) return;
         base.pollControlValuesFromParmeters();
         amount = P_Amount?.val ?? 0f;
-        cenX = P_CenX?.val ?? 0f;
-        cenY = P_CenY?.val ?? 0f;
-        cenZ = P_CenZ?.val ?? 0f;
-        center = new Vector3(cenX, cenY, cenZ);
+        center = centreOf(P_CenX, P_CenY, P_CenZ);
+        (cenX, cenY, cenZ) = (center.x, center.y, center.z);
     }
 
     public Vector3 deform(Vector3 p)

@@ -29,9 +29,7 @@ public class InflateDeformer : Deformer
         DeformFrame.AddSockets(po);
         po.addParameter(DataType.Float, "Amount", 1f);
         po.addParameter(DataType.Float, "Radius", 10f);
-        po.addParameter(DataType.Float, "CenX", 0f);
-        po.addParameter(DataType.Float, "CenY", 1f);
-        po.addParameter(DataType.Float, "CenZ", 0f);
+        addCentreParameters(po, 1f);
     }
 
     public override void pollInputParmetersAndSetUpLocalReferences()
@@ -41,9 +39,7 @@ public class InflateDeformer : Deformer
         if (po == null) return;
         P_Amount = po.getParameter("Amount", "amount");
         P_Radius = po.getParameter("Radius");
-        P_CenX = po.getParameter("CenX");
-        P_CenY = po.getParameter("CenY");
-        P_CenZ = po.getParameter("CenZ");
+        (P_CenX, P_CenY, P_CenZ) = centreParameters(po);
     }
 
     /// <summary>Holds Amount at Radius and at −2 and writes a held value back into its parameter.</summary>
@@ -59,10 +55,8 @@ public class InflateDeformer : Deformer
             amount = held;
             P_Amount?.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(held);
         }
-        cenX = P_CenX?.val ?? 0f;
-        cenY = P_CenY?.val ?? 0f;
-        cenZ = P_CenZ?.val ?? 0f;
-        center = new Vector3(cenX, cenY, cenZ);
+        center = centreOf(P_CenX, P_CenY, P_CenZ);
+        (cenX, cenY, cenZ) = (center.x, center.y, center.z);
     }
 
     /// <summary>The centre's height follows the middle of a newly connected input.</summary>
@@ -70,13 +64,10 @@ public class InflateDeformer : Deformer
     {
         if (from_p == null) return;
         base.connectionMadeWith(to_p, from_p);
-        var po = parametricObject;
-        if (po == null || po.is2D()) return;
-        PFParameter mine = ReferenceEquals(to_p.parent, po) ? to_p : from_p;
-        PFParameter other = ReferenceEquals(mine, to_p) ? from_p : to_p;
-        if (mine.m_name != "Input Mesh" || other.parent == null) return;
-        cenY = other.parent.m_bounds.center.y;
-        po.floatValue("CenY", cenY);
+        var source = connectedInputMeshSource(to_p, from_p);
+        if (source == null) return;
+        cenY = source.m_bounds.center.y;
+        parametricObject!.floatValue("CenY", cenY);
         center = new Vector3(cenX, cenY, cenZ);
     }
 
@@ -97,8 +88,6 @@ public class InflateDeformer : Deformer
         var po = parametricObject;
         var src = DeformFrame.Source(this);
         if (po == null || src == null) return null;
-        var outputs = DeformFrame.Copies(src, m => amount == 0f ? DeformFrame.PassedOn(m) : DeformFrame.MovedCopy(m, deform));
-        DeformFrame.BoundsFromMovedCopy(po, src.parent, deform);
-        return DeformFrame.Finish(po, outputs, makeGameObjects, isReplica);
+        return DeformFrame.MoveAll(po, src, deform, makeGameObjects, isReplica, passOn: amount == 0f);
     }
 }

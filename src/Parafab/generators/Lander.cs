@@ -15,15 +15,7 @@ public class Lander : TerrainCarver
 
     public override void carveTerrain()
     {
-        var data = terrainData;
-        if (data == null) return;
-        var saved = savedHeights(data);
-        if (saved == null) return;
-        preparePlan();
-
-        // The plan does not change during a carve, so its paths are read once.
-        var solids = P_Plan?.getTransformedSubjPaths();
-        var holes = P_Plan?.getTransformedHolePaths();
+        if (!startCarve(out var data, out var saved, out var solids, out var holes)) return;
         var toPlan = planToTerrain().inverse;
         int n = data.heightmapResolution;
         var grid = new float[n, n];

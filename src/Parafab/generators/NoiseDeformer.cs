@@ -39,15 +39,9 @@ public class NoiseDeformer : Deformer
         var po = parametricObject;
         if (po == null) return;
         DeformFrame.AddSockets(po);
-        po.addParameter(DataType.Float, "Amount", 5f);
-        po.addParameter(DataType.Int, "Octaves", 2, PerlinModule.MinOctaveCount, PerlinModule.MaxOctaveCount);
-        po.addParameter(DataType.Float, "Frequency", 1f);
-        po.addParameter(DataType.Float, "Persistence", 0.5f);
-        po.addParameter(DataType.Float, "Lacunarity", 1.5f);
+        NoiseSettings.Add(po, limitOctaves: true);
         po.addParameter(DataType.Bool, "FromCenter", false);
-        po.addParameter(DataType.Float, "CenX", 0f);
-        po.addParameter(DataType.Float, "CenY", 0f);
-        po.addParameter(DataType.Float, "CenZ", 0f);
+        addCentreParameters(po, 0f);
         po.addParameter(DataType.Bool, "VerticalOnly", false);
         po.addParameter(DataType.AnimationCurve, "ModifierCurve").animationCurve =
             new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(10f, 1f));
@@ -58,14 +52,8 @@ public class NoiseDeformer : Deformer
         base.pollInputParmetersAndSetUpLocalReferences();
         var po = parametricObject;
         if (po == null) return;
-        P_Octaves = po.getParameter("Octaves");
-        P_Frequency = po.getParameter("Frequency");
-        P_Persistence = po.getParameter("Persistence");
-        P_Lacunarity = po.getParameter("Lacunarity");
-        P_Amount = po.getParameter("Amount", "amount");
-        P_CenX = po.getParameter("CenX");
-        P_CenY = po.getParameter("CenY");
-        P_CenZ = po.getParameter("CenZ");
+        (P_Octaves, P_Frequency, P_Persistence, P_Lacunarity, P_Amount) = NoiseSettings.Find(po);
+        (P_CenX, P_CenY, P_CenZ) = centreParameters(po);
         P_ModifierCurve = po.getParameter("ModifierCurve");
         P_FromCenter = po.getParameter("FromCenter");
         P_VerticalOnly = po.getParameter("VerticalOnly");
@@ -76,15 +64,10 @@ public class NoiseDeformer : Deformer
     {
         if (parametersHaveBeenPolled) return;
         base.pollControlValuesFromParmeters();
-        octaves = Math.Clamp(P_Octaves?.intval ?? 2, PerlinModule.MinOctaveCount, PerlinModule.MaxOctaveCount);
-        frequency = P_Frequency?.val ?? 2f;
-        persistence = P_Persistence?.val ?? 0.5f;
-        lacunarity = P_Lacunarity?.val ?? 1.5f;
-        amount = P_Amount?.val ?? 0f;
-        cenX = P_CenX?.val ?? 0f;
-        cenY = P_CenY?.val ?? 0f;
-        cenZ = P_CenZ?.val ?? 0f;
-        center = new Vector3(cenX, cenY, cenZ);
+        (octaves, frequency, persistence, lacunarity, amount) = NoiseSettings.Read(P_Octaves, P_Frequency, P_Persistence, P_Lacunarity, P_Amount);
+        octaves = Math.Clamp(octaves, PerlinModule.MinOctaveCount, PerlinModule.MaxOctaveCount);
+        center = centreOf(P_CenX, P_CenY, P_CenZ);
+        (cenX, cenY, cenZ) = (center.x, center.y, center.z);
         modifierCurve = P_ModifierCurve?.animationCurve;
         fromCenter = P_FromCenter?.boolval ?? false;
         verticalOnly = P_VerticalOnly?.boolval ?? false;
@@ -109,7 +92,7 @@ public class NoiseDeformer : Deformer
         var po = parametricObject;
         var src = DeformFrame.Source(this);
         if (po == null || src == null) return null;
-        var noise = new PerlinModule { Frequency = frequency, OctaveCount = octaves, Persistence = persistence, Lacunarity = lacunarity };
+        var noise = NoiseSettings.Module(octaves, frequency, persistence, lacunarity);
         var outputs = DeformFrame.Copies(src, m => amount == 0f ? DeformFrame.PassedOn(m) : DeformFrame.MovedCopy(m, (placed, local) =>
         {
             var n = new double[placed.Length];

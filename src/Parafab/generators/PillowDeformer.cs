@@ -86,12 +86,10 @@ public class PillowDeformer : Deformer, ICustomNode, ILogic
     {
         if (from_p == null) return;
         base.connectionMadeWith(to_p, from_p);
-        var po = parametricObject;
-        if (po == null || po.is2D()) return;
-        PFParameter mine = ReferenceEquals(to_p.parent, po) ? to_p : from_p;
-        PFParameter other = ReferenceEquals(mine, to_p) ? from_p : to_p;
-        if (mine.m_name != "Input Mesh" || other.parent == null) return;
-        var b = other.parent.m_bounds;
+        var source = connectedInputMeshSource(to_p, from_p);
+        if (source == null) return;
+        var po = parametricObject!;
+        var b = source.m_bounds;
         cenX = b.center.x - b.size.x / 2f;
         cenY = b.center.y - b.size.y / 2f;
         po.getParameter("CenX")?.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(cenX);
@@ -142,8 +140,6 @@ public class PillowDeformer : Deformer, ICustomNode, ILogic
         var src = DeformFrame.Source(this);
         if (po == null || src == null) return null;
         if (src.parent != null) SetModifierCurve(src.parent.m_bounds);
-        var outputs = DeformFrame.Copies(src, m => DeformFrame.MovedCopy(m, deform));
-        DeformFrame.BoundsFromMovedCopy(po, src.parent, deform);
-        return DeformFrame.Finish(po, outputs, makeGameObjects, isReplica);
+        return DeformFrame.MoveAll(po, src, deform, makeGameObjects, isReplica);
     }
 }

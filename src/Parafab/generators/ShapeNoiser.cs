@@ -32,12 +32,8 @@ public class ShapeNoiser : Generator2D, IShape
         var po = parametricObject;
         if (po == null) return;
         po.addParameter(new PFParameter(DataType.Spline, Role.Input, "Input Shape"));
-        po.addParameter(DataType.Float, "Amount", 5f);
         // No limits of its own: the module clamps the count it is given, the stored value stays.
-        po.addParameter(DataType.Int, "Octaves", 2);
-        po.addParameter(DataType.Float, "Frequency", 1f);
-        po.addParameter(DataType.Float, "Persistence", 0.5f);
-        po.addParameter(DataType.Float, "Lacunarity", 1.5f);
+        NoiseSettings.Add(po, limitOctaves: false);
         po.addParameter(DataType.Float, "CenX", 0f);
         po.addParameter(DataType.Float, "CenY", 0f);
         po.addParameter(new PFParameter(DataType.Spline, Role.Output, "Output Shape"));
@@ -48,12 +44,7 @@ public class ShapeNoiser : Generator2D, IShape
         base.pollInputParmetersAndSetUpLocalReferences();
         var po = parametricObject;
         if (po == null) return;
-        P_Input = po.getParameter("Input Shape") ?? P_Input;
-        P_Octaves = po.getParameter("Octaves");
-        P_Frequency = po.getParameter("Frequency");
-        P_Persistence = po.getParameter("Persistence");
-        P_Lacunarity = po.getParameter("Lacunarity");
-        P_Amount = po.getParameter("Amount", "amount");
+        (P_Octaves, P_Frequency, P_Persistence, P_Lacunarity, P_Amount) = NoiseSettings.Find(po);
         P_CenX = po.getParameter("CenX");
         P_CenY = po.getParameter("CenY");
         pollControlValuesFromParmeters();
@@ -62,11 +53,7 @@ public class ShapeNoiser : Generator2D, IShape
     public override void pollControlValuesFromParmeters()
     {
         base.pollControlValuesFromParmeters();
-        octaves = P_Octaves?.intval ?? 2;
-        frequency = P_Frequency?.val ?? 2f;
-        persistence = P_Persistence?.val ?? 0.5f;
-        lacunarity = P_Lacunarity?.val ?? 1.5f;
-        amount = P_Amount?.val ?? 0f;
+        (octaves, frequency, persistence, lacunarity, amount) = NoiseSettings.Read(P_Octaves, P_Frequency, P_Persistence, P_Lacunarity, P_Amount);
         center = new Vector2(P_CenX?.val ?? 0f, P_CenY?.val ?? 0f);
     }
 
@@ -119,8 +106,7 @@ public class ShapeNoiser : Generator2D, IShape
                 i++;
             }
         var noise = new double[count];
-        new PerlinModule { Frequency = frequency, OctaveCount = octaves, Persistence = persistence, Lacunarity = lacunarity }
-            .GetValues(xyz, noise);
+        NoiseSettings.Module(octaves, frequency, persistence, lacunarity).GetValues(xyz, noise);
 
         i = 0;
         foreach (var path in paths)

@@ -36,7 +36,6 @@ public class ShapeSlicer : Generator2D, IShape, ICustomNode
         base.pollInputParmetersAndSetUpLocalReferences();
         var po = parametricObject;
         if (po == null) return;
-        P_Input = po.getParameter("Input Shape") ?? P_Input;
         P_Y1 = po.getParameter("Y1");
         P_Y2 = po.getParameter("Y2");
         P_Segs = po.getParameter("Segs");

@@ -49,8 +49,6 @@ public class ShearDeformer : Deformer
         var po = parametricObject;
         var src = DeformFrame.Source(this);
         if (po == null || src == null) return null;
-        var outputs = DeformFrame.Copies(src, m => DeformFrame.MovedCopy(m, deform, recalculateNormals: true));
-        DeformFrame.BoundsFromMovedCopy(po, src.parent, deform);
-        return DeformFrame.Finish(po, outputs, makeGameObjects, isReplica);
+        return DeformFrame.MoveAll(po, src, deform, makeGameObjects, isReplica, recalculateNormals: true);
     }
 }

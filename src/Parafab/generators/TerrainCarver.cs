@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using PF.Geometry;
 using PF.Graph;
@@ -108,6 +109,24 @@ public abstract class TerrainCarver : Mesher, ITerrainer
         // Saved heights kept from an earlier generator of this object belong to this data from now on.
         else m_memorizedFrom ??= data;
         return po.heightsOrig;
+    }
+
+    /// <summary>
+    /// What every carve starts from: the terrain data, its saved heights, and the plan prepared from
+    /// its source as solid and hole paths, read once since the plan does not change during a carve.
+    /// False, with nothing prepared, without terrain data or saved heights.
+    /// </summary>
+    protected bool startCarve([NotNullWhen(true)] out TerrainData? data, [NotNullWhen(true)] out float[,]? saved,
+        out List<List<IntPoint>>? solids, out List<List<IntPoint>>? holes)
+    {
+        data = terrainData;
+        saved = data == null ? null : savedHeights(data);
+        solids = holes = null;
+        if (data == null || saved == null) return false;
+        preparePlan();
+        solids = P_Plan?.getTransformedSubjPaths();
+        holes = P_Plan?.getTransformedHolePaths();
+        return true;
     }
 
     /// <summary>

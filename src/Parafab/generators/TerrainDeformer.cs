@@ -1,6 +1,5 @@
 using Engine;
 using PF.Graph;
-using DataType = PF.Graph.PFParameter.DataType;
 
 namespace PF.Generators;
 
@@ -10,10 +9,7 @@ public class TerrainDeformer : Deformer
     /// <summary>No position controls: only the sockets and "amount", which nothing reads.</summary>
     public override void init_parametricObject()
     {
-        var po = parametricObject;
-        if (po == null) return;
-        DeformFrame.AddSockets(po);
-        po.addParameter(DataType.Float, "amount", 0f);
+        if (parametricObject is { } po) DeformFrame.AddUnplacedParameters(po);
     }
 
     /// <summary>

@@ -43,14 +43,7 @@ public class TerrainStamper : TerrainCarver
 
     public override void carveTerrain()
     {
-        var data = terrainData;
-        if (data == null) return;
-        var saved = savedHeights(data);
-        if (saved == null) return;
-        preparePlan();
-
-        var solids = P_Plan?.getTransformedSubjPaths();
-        var holes = P_Plan?.getTransformedHolePaths();
+        if (!startCarve(out var data, out var saved, out var solids, out var holes)) return;
         var block = solids == null || solids.Count == 0 ? new Block() : blockAround(data, solids);
         restoreLastStamp(data, saved);
         if (block.IsEmpty) return;

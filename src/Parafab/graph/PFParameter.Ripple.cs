@@ -206,7 +206,9 @@ public partial class PFParameter
     private static void RippleFarEnd(PFParameter far, List<string> visited, double value, int next, bool asInt)
     {
         if (far.m_type == DataType.Int || (asInt && far.m_type != DataType.Float))
-            far.propagateIntValue(visited, CeilingToInt(value), null, next);
+        {
+            if (TryCeilingToInt(value, out int n)) far.propagateIntValue(visited, n, null, next);
+        }
         else
             far.propagateFloatValue(visited, (float)value, null, next);
     }
@@ -242,8 +244,8 @@ public partial class PFParameter
                 var target = po.getParameter(name) ?? throw new KeyNotFoundException(name);
                 if (target.m_type == DataType.Float)
                     target.propagateFloatValue(visited, result.result, result.symbolsFound, next);
-                else if (target.m_type == DataType.Int)
-                    target.propagateIntValue(visited, CeilingToInt(result.result), result.symbolsFound, next);
+                else if (target.m_type == DataType.Int && TryCeilingToInt(result.result, out int n))
+                    target.propagateIntValue(visited, n, result.symbolsFound, next);
             }
             catch (Exception e) when (e is KeyNotFoundException || ExpressionErrors.IsExpected(e))
             {
@@ -260,6 +262,21 @@ public partial class PFParameter
             e.Data[RippleParameterKey] = Describe(this);
         }
         return e;
+    }
+
+    /// <summary>
+    /// The ceiling of a result; false for one that is infinite, NaN or past the integer range, which
+    /// an integer target ignores (a division by zero or by a tiny divisor must not become a count
+    /// of 2^31 that the next pass loops over).
+    /// </summary>
+    public static bool TryCeilingToInt(double value, out int n)
+    {
+        n = 0;
+        if (!double.IsFinite(value)) return false;
+        var c = Math.Ceiling(value);
+        if (c > int.MaxValue || c < int.MinValue) return false;
+        n = (int)c;
+        return true;
     }
 
     /// <summary>The smallest integer not below the value, saturating at the integer range.</summary>

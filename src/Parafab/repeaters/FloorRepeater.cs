@@ -151,8 +151,8 @@ public class FloorRepeater : RepeaterBase
         var jitter = ItemJitter.Of(jitterTranslationTool, jitterRotationTool, jitterScaleTool,
             t => noise.Noise((h + t.Offset) * t.PerlinScale, 0f));
         jitterScale = jitter.ScaleOffset;
-        // The copy keeps its own scale: only the item matrix carries the story's scale.
-        return new ItemPlacement(jitter.At(new Vector3(0f, h, 0f)) * Incremental(k), Vector3.one);
+        // The copy takes the story's jitter scale, as its meshes do, so that a build matches the preview.
+        return new ItemPlacement(jitter.At(new Vector3(0f, h, 0f)) * Incremental(k), jitter.Scale);
     }
 
     private Matrix4x4 Incremental(int k) =>

@@ -62,11 +62,14 @@ public class GridRepeater2D : Repeater2D
     {
         if (from_p == null) return;
         pollInputParmetersAndSetUpLocalReferences();
-        if (repeaterToolU == null || repeaterToolV == null) return;
-        base.connectionMadeWith(to_p, from_p);
         var (own, far) = Ends(to_p, from_p);
-        if (own?.m_name == "RepeaterU") repeaterToolU = far?.parent?.generator as RepeaterTool;
-        else if (own?.m_name == "RepeaterV") repeaterToolV = far?.parent?.generator as RepeaterTool;
+        // The own end takes the shape settings even while a tool is unbound; the output keeps its own state.
+        if (own != null && far != null) takeShapeSettings(own, far);
+        P_Output ??= getPreferredOutputParameter();
+        if (repeaterToolU == null || repeaterToolV == null || own == null) return;
+        if (own.m_name == "RepeaterU") repeaterToolU = far?.parent?.generator as RepeaterTool;
+        else if (own.m_name == "RepeaterV") repeaterToolV = far?.parent?.generator as RepeaterTool;
+        else bindEnd(own, far);
     }
 
     public override void initializeBays(string? pName)

@@ -182,14 +182,16 @@ public class PairRepeater : RepeaterBase
         var frame = node.Frame;
         var meshes = node.Meshes ?? new List<PFMesh>();
 
-        var m0 = localNodeMatrixFromAddress(0).Matrix;
+        var p0 = localNodeMatrixFromAddress(0);
+        var m0 = p0.Matrix;
         foreach (var pm in meshes)
             if (pm != null) placer.meshes.Add(pm.Clone(m0 * pm.transMatrix));
         placer.boundsEntries.Add((srcPO.boundsMesh, m0 * frame));
         if (node.Prototype != null && placer.container != null)
-            PlaceCopy(node.Prototype, m0 * frame, srcPO, "node_0", "_node_right", false, placer.container);
+            PlaceCopy(node.Prototype, m0 * frame, p0.Scale, srcPO, "node_0", "_node_right", false, placer.container);
 
-        var m1 = localNodeMatrixFromAddress(1).Matrix;
+        var p1 = localNodeMatrixFromAddress(1);
+        var m1 = p1.Matrix;
         var unmirrored = m1 * symmetryM.inverse;
         foreach (var pm in meshes)
         {
@@ -206,15 +208,16 @@ public class PairRepeater : RepeaterBase
         }
         placer.boundsEntries.Add((srcPO.boundsMesh, m1 * frame));
         if (node.Prototype != null && placer.container != null)
-            PlaceCopy(node.Prototype, m1 * frame, srcPO, "node_1", "_node_left", symmetrical, placer.container);
+            PlaceCopy(node.Prototype, m1 * frame, p1.Scale, srcPO, "node_1", "_node_left", symmetrical, placer.container);
 
         return pass.Finish(po.localMatrix);
     }
 
-    private void PlaceCopy(GameObject prototype, Matrix4x4 at, PFParametricObject src, string address, string suffix, bool mirrored, GameObject container)
+    /// <summary>A scene copy takes the jitter scale of its meshes, so that the built pair matches its preview.</summary>
+    private void PlaceCopy(GameObject prototype, Matrix4x4 at, Vector3 jitter, PFParametricObject src, string address, string suffix, bool mirrored, GameObject container)
     {
         var copy = Engine.Object.Instantiate(prototype, PFUtilities.GetPosition(at), PFUtilities.QuaternionFromMatrix(at));
-        var scale = src.getLocalScaleAxisRotated();
+        var scale = Vector3.Scale(src.getLocalScaleAxisRotated(), jitter);
         copy.transform.localScale = scale;
         if (mirrored)
         {

@@ -180,15 +180,13 @@ public partial class PlanRepeater : Mesher
         if (input_p?.Name == "Plan" || ReferenceEquals(input_po, planSrc_po)) return flat;
         if (input_p?.Name == "Section" || ReferenceEquals(input_po, sectionSrc_po)) return sectionHandleTransform * flat;
 
-        var c = Matrix4x4.identity;
+        string? defaultAddress = ReferenceEquals(input_po, nodeSrc_po) ? DefaultNodeAddress
+            : ReferenceEquals(input_po, cellSrc_po) ? DefaultCellAddress
+            : ReferenceEquals(input_po, cornerSrc_po) ? DefaultCornerAddress
+            : null;
+        // An empty address is only filled in: the filled address gets the same matrix on the next call.
+        var c = ConsumerAddressing.Correction(input_po, parametricObject, defaultAddress);
         bool selectedHere = ReferenceEquals(input_po.selectedConsumer, parametricObject);
-        if (!selectedHere || string.IsNullOrEmpty(input_po.selectedConsumerAddress))
-        {
-            if (ReferenceEquals(input_po, nodeSrc_po)) input_po.selectedConsumerAddress = DefaultNodeAddress;
-            else if (ReferenceEquals(input_po, cellSrc_po)) input_po.selectedConsumerAddress = DefaultCellAddress;
-            else if (ReferenceEquals(input_po, cornerSrc_po)) input_po.selectedConsumerAddress = DefaultCornerAddress;
-            c = input_po.getLocalMatrix() * input_po.getAxisRotationMatrix().inverse;
-        }
         if (!selectedHere || !PlanAddress.TryParse(input_po.selectedConsumerAddress, out var a)) return Matrix4x4.identity;
         var source = a.Kind switch
         {

@@ -88,15 +88,26 @@ public class Repeater2D : Generator2D, IShape
         base.connectionMadeWith(to_p, from_p);
         var (own, far) = Ends(to_p, from_p);
         if (own == null) return;
+        // Only a shape carries a shape state worth taking: a tool's output would turn an open output closed.
+        if (own.m_name is "Node Shape" or "Cell Shape" && far != null)
+        {
+            takeShapeSettings(own, far);
+            P_Output ??= getPreferredOutputParameter();
+            if (P_Output != null) P_Output.shapeState = far.shapeState;
+        }
+        bindEnd(own, far);
+    }
+
+    /// <summary>Binds the source or tool that a connection brings to the own end.</summary>
+    protected void bindEnd(PFParameter own, PFParameter? far)
+    {
         switch (own.m_name)
         {
             case "Node Shape":
-                AdoptShapeSettings(own, far);
                 nodeSrc_p = far;
                 if (parametricObject is { isInitialized: false }) initializeBays(own.m_name);
                 break;
             case "Cell Shape":
-                AdoptShapeSettings(own, far);
                 cellSrc_p = far;
                 if (parametricObject is { isInitialized: false }) initializeBays(own.m_name);
                 break;
@@ -113,15 +124,12 @@ public class Repeater2D : Generator2D, IShape
         return toIsOwn ? (to_p, from_p) : (from_p, to_p);
     }
 
-    // Only a shape carries a shape state worth taking: a tool's output would turn an open output closed.
-    private void AdoptShapeSettings(PFParameter own, PFParameter? far)
+    /// <summary>The own end of a connection takes the far end's shape state and break angles.</summary>
+    protected static void takeShapeSettings(PFParameter own, PFParameter far)
     {
-        if (far == null) return;
         own.shapeState = far.shapeState;
         own.breakGeom = far.breakGeom;
         own.breakNorm = far.breakNorm;
-        P_Output ??= getPreferredOutputParameter();
-        if (P_Output != null) P_Output.shapeState = far.shapeState;
     }
 
     /// <summary>Sizes the spacing from the first shape connected; nothing in the base.</summary>
@@ -177,7 +185,8 @@ public class Repeater2D : Generator2D, IShape
             output.polyTree = tree;
             PFShape.thickenAndOffset(output, output);
         }
-        placeOutput(nodeAcc);
+        // Cell-only copies are placed by the local matrix as node copies are.
+        placeOutput(nodeSrc_p != null ? nodeAcc : cellAcc);
     }
 
     /// <summary>Empties the output when there is nothing to copy; true when it did.</summary>

@@ -25,17 +25,9 @@ public partial class RepeaterBase
         return Matrix4x4.identity;
     }
 
-    /// <summary>
-    /// The correction that a caller edited elsewhere needs, with its address defaulted. It depends
-    /// only on whether this repeater is the caller's selected consumer, so that the same address
-    /// gets the same matrix on every call; an empty address is only filled in.
-    /// </summary>
-    protected Matrix4x4 ConsumerCorrection(PFParametricObject caller, string defaultAddress)
-    {
-        bool selectedHere = ReferenceEquals(caller.selectedConsumer, parametricObject);
-        if (!selectedHere || string.IsNullOrEmpty(caller.selectedConsumerAddress)) caller.selectedConsumerAddress = defaultAddress;
-        return selectedHere ? Matrix4x4.identity : caller.getLocalMatrix() * caller.getAxisRotationMatrix().inverse;
-    }
+    /// <summary>The correction that a caller edited elsewhere needs, with its address defaulted.</summary>
+    protected Matrix4x4 ConsumerCorrection(PFParametricObject caller, string defaultAddress) =>
+        ConsumerAddressing.Correction(caller, parametricObject, defaultAddress);
 
     protected static bool Feeds(PFParameter? source, PFParametricObject caller) => source != null && ReferenceEquals(source.parent, caller);
 }

@@ -92,8 +92,8 @@ public abstract class StairRepeater : RepeaterBase
         if (parametersHaveBeenPolled) return;
         base.pollControlValuesFromParmeters();
         PollFlight();
-        // Fewer than one step has no flight; a stored or scripted value below the limit is read as 1.
-        steps = Math.Max(1, P_Steps?.intval ?? 1);
+        // Taken as stored: a stored or scripted 0 places nothing (the spread keeps its divisor above 0).
+        steps = P_Steps?.intval ?? 1;
         actual_riser = RaisedTo(P_Actual_Riser, 0.01f, 1f);
         zAxis = P_zAxis?.boolval ?? false;
         topStep = P_TopStep?.boolval ?? true;

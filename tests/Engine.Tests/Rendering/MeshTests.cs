@@ -53,6 +53,35 @@ public class MeshTests
         Assert.True(combined.normals[24] == Vector3.left, combined.normals[24].ToString());
     }
 
+    [Theory]
+    [InlineData(-1f, 1f, 1f, true)]
+    [InlineData(1f, 1f, -2f, true)]
+    [InlineData(-1f, -1f, 1f, false)]   // two reflections are a half turn
+    [InlineData(2f, 1f, 1f, false)]
+    public void CombineUnderAReflectionRewindsTrianglesSoTheyStillFaceOut(float sx, float sy, float sz, bool reflects)
+    {
+        var centre = new Vector3(3f, 1f, -2f);
+        var matrix = Matrix4x4.TRS(centre, Quaternion.Euler(10f, 20f, 30f), new Vector3(sx, sy, sz));
+        var cube = PrimitiveMeshes.Cube(1f);
+        var combined = new Mesh();
+        combined.CombineMeshes(new[] { new CombineInstance { mesh = cube, transform = matrix } });
+
+        var tris = combined.triangles;
+        var src = cube.triangles;
+        for (int t = 0; t < tris.Length; t += 3)
+            Assert.Equal(reflects ? (src[t], src[t + 2], src[t + 1]) : (src[t], src[t + 1], src[t + 2]), (tris[t], tris[t + 1], tris[t + 2]));
+
+        var carried = combined.normals;
+        combined.RecalculateNormals();
+        var verts = combined.vertices;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            Assert.True(Vector3.Dot(combined.normals[i], verts[i] - centre) > 0f, $"vertex {i} faces in");
+            Assert.True(Vector3.Dot(combined.normals[i], carried[i]) > 0.5f, $"vertex {i}: wound and carried normals differ");
+        }
+        Assert.Equal(reflects, new DrawItem(combined, 0, matrix, null, 0).Reflects);
+    }
+
     [Fact]
     public void TangentsFollowTextureU()
     {

@@ -61,6 +61,29 @@ public class RippleTests : ModelTest
         Assert.Equal(expected, n.intval);
     }
 
+    [Theory]
+    [InlineData("N=A/0", 7)]          // +infinity
+    [InlineData("N=-A/0", 7)]         // -infinity
+    [InlineData("N=0*(A/0)", 7)]      // not a number
+    [InlineData("N=A/0.000000001", 7)] // past the integer range
+    [InlineData("N=A/0.5", 14)]       // a finite result still takes the ceiling
+    public void An_integer_ignores_a_result_that_is_not_a_finite_number_in_a_line_and_a_relation(string line, int expected)
+    {
+        var po = Obj();
+        var a = F(po, "A", 0, lines: line);
+        var n = I(po, "N", 7);
+        a.setValue(7f);
+        Assert.Equal(expected, n.intval);
+
+        var f = F(Obj("B"), "F");
+        var m = I(Obj("C"), "M", 7);
+        var r = M.relate(f, m)!;
+        r.expression_AB = line[2..].Replace("A", f.guidAsEpressionKey);
+        M.cleanGraph();
+        f.setValue(7f);
+        Assert.Equal(expected, m.intval);
+    }
+
     [Fact]
     public void Integer_limits_apply_at_entry_and_intmin_in_every_step()
     {

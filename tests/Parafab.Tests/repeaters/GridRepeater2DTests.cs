@@ -1,3 +1,4 @@
+using CsCheck;
 using Engine;
 using PF.Generators;
 using PF.Geometry;
@@ -29,13 +30,6 @@ public class GridRepeater2DTests : ModelTest
         return (rep, u, v);
     }
 
-    private static PFParameter Run(PFParametricObject rep, params PFParametricObject[] others)
-    {
-        PollAll(others.Append(rep).ToArray());
-        rep.generator!.generate(false, rep, true);
-        return rep.getParameter("Output Shape")!;
-    }
-
     [Fact]
     public void A_new_grid_repeater_has_two_tools_and_a_stored_shape_repeater_reads_as_it()
     {
@@ -62,7 +56,7 @@ public class GridRepeater2DTests : ModelTest
         var before = Generator2D.clonePaths(sq.getParameter("Output Shape")!.paths)!;
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, u, v, sq);
+        var output = GenerateShape(rep, u, v, sq);
 
         Assert.Equal(contours, output.getPaths()!.Count);
         Assert.Equal(area, UnionArea(output), 2);
@@ -77,7 +71,7 @@ public class GridRepeater2DTests : ModelTest
         var cell = SquareSource.Make(M, 0.5f, "Cell");
         Connect(rep, "Node Shape", node, "Output Shape");
         Connect(rep, "Cell Shape", cell, "Output Shape");
-        var output = Run(rep, u, v, node, cell);
+        var output = GenerateShape(rep, u, v, node, cell);
 
         var g = (GridRepeater2D)rep.generator!;
         Assert.Equal(new Vector3(-2f, -3f, 0f), g.localMatrixFromAddress(RepeaterItem.Node, 0, 0).MultiplyPoint(Vector3.zero));
@@ -107,11 +101,61 @@ public class GridRepeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, u, v, sq);
+        var output = GenerateShape(rep, u, v, sq);
 
         Assert.Equal(2f, rep.floatValue("Scale_X"), 3);
         // Each copy is widened by its own scale and again by the repeater's output placement.
         Assert.Equal(4, output.getPaths()!.Count);
         Assert.Equal(16.0, UnionArea(output), 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // "RepeaterV" disconnected first: the shape settings are still taken, nothing is bound
+    public void A_connected_shape_gives_the_own_end_its_settings_and_leaves_the_output_state(bool bothTools)
+    {
+        var (rep, _, _) = Grid(2, 2f, 2, 2f);
+        var g = (GridRepeater2D)rep.generator!;
+        if (!bothTools) rep.getParameter("RepeaterV")!.makeIndependent();
+        var output = rep.getParameter("Output Shape")!;
+        output.shapeState = ShapeState.Closed;
+        var src = Shape2DMeasures.Source(M, "Open", ShapeState.Open, PFTurtle.Rectangle(1f, 1f, true));
+        var far = src.getParameter("Output Shape")!;
+        far.breakGeom = 33f;
+        far.breakNorm = 44f;
+        var own = rep.getParameter("Node Shape")!;
+
+        g.connectionMadeWith(own, far);
+
+        Assert.Equal((ShapeState.Open, 33f, 44f), (own.shapeState, own.breakGeom, own.breakNorm));
+        Assert.Equal(ShapeState.Closed, output.shapeState);
+        Assert.Same(output, g.P_Output);
+        if (bothTools) Assert.Same(far, g.nodeSrc_p);
+        else
+        {
+            Assert.Null(g.nodeSrc_p);
+            Assert.Null(g.repeaterToolV);
+        }
+    }
+
+    /// <summary>Over random grids: crossings apart cover their number of squares; overlapping ones make one block.</summary>
+    [Fact]
+    public void Grid_copies_cover_their_squares_apart_and_one_block_when_they_overlap()
+    {
+        Gen.Select(Gen.Int[1, 4], Gen.Int[1, 4], Gen.Float[0.5f, 3f], Gen.Bool, Gen.Float[0.2f, 0.8f], Gen.Float[0.2f, 0.8f])
+            .Sample((nU, nV, side, apart, fU, fV) =>
+            {
+                float bU = apart ? side * (1f + fU) : side * fU, bV = apart ? side * (1f + fV) : side * fV;
+                var (rep, u, v) = Grid(nU, bU, nV, bV);
+                var sq = SquareSource.Make(M, side);
+                Connect(rep, "Node Shape", sq, "Output Shape");
+
+                var output = GenerateShape(rep, u, v, sq);
+
+                int count = (nU + 1) * (nV + 1);
+                double area = apart ? count * side * side : (nU * bU + side) * (nV * bV + side);
+                Assert.Equal(apart ? count : 1, output.getPaths()!.Count);
+                Assert.Equal(area, UnionArea(output), area * 5e-3);   // the square lands on the integer lattice
+            }, iter: 40, threads: 1);   // the model is not shared between threads
     }
 }

@@ -30,13 +30,6 @@ public class PairRepeater2DTests : ModelTest
         return g;
     }
 
-    private static PFParameter Run(PFParametricObject rep, params PFParametricObject[] others)
-    {
-        PollAll(others.Append(rep).ToArray());
-        rep.generator!.generate(false, rep, true);
-        return rep.getParameter("Output Shape")!;
-    }
-
     [Fact]
     public void A_new_pair_has_its_inputs_and_controls_and_older_names_still_bind()
     {
@@ -72,7 +65,7 @@ public class PairRepeater2DTests : ModelTest
         var node = Source(M, "Node", ShapeState.Closed, Path((0f, 0f), (1f, 0f), (1f, 0.5f), (0f, 0.5f)));
         Connect(rep, "Node Shape", node, "Output Shape");
 
-        var output = Run(rep, node);
+        var output = GenerateShape(rep, node);
 
         Assert.Equal(new[] { (ax0, ax1, ay0, ay1), (bx0, bx1, by0, by1) }, Boxes(output.getPaths()!));
         // Both copies keep one winding, so neither counts as a hole.
@@ -90,7 +83,7 @@ public class PairRepeater2DTests : ModelTest
         var cell = Source(M, "Cell", ShapeState.Closed, Path((left, -0.5f), (r, -0.5f), (r, 0.5f), (left, 0.5f)));
         Connect(rep, "Cell Shape", cell, "Output Shape");
 
-        var output = Run(rep, cell);
+        var output = GenerateShape(rep, cell);
 
         Assert.Single(output.getPaths()!);
         Assert.Equal(area, UnionArea(output), 3);
@@ -105,7 +98,7 @@ public class PairRepeater2DTests : ModelTest
         var node = Source(M, "Node", ShapeState.Open, a, b);
         Connect(rep, "Node Shape", node, "Output Shape");
 
-        var output = Run(rep, node);
+        var output = GenerateShape(rep, node);
 
         var ys = output.getPaths()!.Select(p => Math.Round(Centre(p).y, 3)).ToArray();
         Assert.Equal(new[] { 0.0, 1.0, 1.0, 0.0 }, ys);

@@ -71,6 +71,39 @@ public class PairRepeaterTests : ModelTest
         Assert.True(pair.bounds.size[z ? 2 : 0] >= sep + 1f - 1e-3f);
     }
 
+    /// <summary>True when every triangle, placed by the matrix, is wound facing away from the mesh's centre.</summary>
+    private static bool FacesOut(Mesh mesh, Matrix4x4 m)
+    {
+        var v = mesh.vertices.Select(p => m.MultiplyPoint3x4(p)).ToArray();
+        var centre = m.MultiplyPoint3x4(mesh.bounds.center);
+        var t = mesh.triangles;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            var n = Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]);
+            if (Vector3.Dot(n, (v[t[k]] + v[t[k + 1]] + v[t[k + 2]]) / 3f - centre) <= 0f) return false;
+        }
+        return true;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Both_copies_of_an_off_centre_box_face_out_as_the_source_does(bool symmetrical, bool zAxis)
+    {
+        var (pair, _) = NewPair(4f, zAxis, symmetrical);
+        var box = OffsetBox();
+        Connect(pair, "Node Mesh", box, "Output Mesh");
+        pair.floatValue("Separation", 4f);
+        var source = box.getParameter("Output Mesh")!.meshes![0];
+        Assert.True(FacesOut(source.mesh!, source.transMatrix), "the source box faces in");
+
+        Generate(pair, false);
+
+        var meshes = pair.getParameter("Output Mesh")!.meshes!;
+        Assert.All(meshes, m => Assert.True(FacesOut(m.mesh!, m.transMatrix), "a copy faces in"));
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 2)]

@@ -18,13 +18,6 @@ public class PlanRepeater2DTests : ModelTest
         return rep;
     }
 
-    private static PFParameter Run(PFParametricObject rep, params PFParametricObject[] others)
-    {
-        PollAll(others.Append(rep).ToArray());
-        rep.generator!.generate(false, rep, true);
-        return rep.getParameter("Output Shape")!;
-    }
-
     private static Vector2 At(Matrix4x4 m) { var p = m.MultiplyPoint(Vector3.zero); return new Vector2(p.x, p.y); }
 
     private static float HeadingOf(Matrix4x4 m) { var d = m.MultiplyVector(Vector3.right); return MathF.Atan2(d.y, d.x) * Mathf.Rad2Deg; }
@@ -57,7 +50,7 @@ public class PlanRepeater2DTests : ModelTest
         Connect(rep, "Plan", plan, "Output Shape");
         Connect(rep, "Corner Shape", corner, "Output Shape");
 
-        var output = Run(rep, plan, corner);
+        var output = GenerateShape(rep, plan, corner);
 
         var g = (PlanRepeater2D)rep.generator!;
         var breaks = g.planSplines![0].breakIndices;
@@ -85,7 +78,7 @@ public class PlanRepeater2DTests : ModelTest
         Connect(rep, "Plan", plan, "Output Shape");
         Connect(rep, "Node Shape", node, "Output Shape");
 
-        var output = Run(rep, plan, node);
+        var output = GenerateShape(rep, plan, node);
 
         var spans = ((PlanRepeater2D)rep.generator!).planSplines![0].insetSpanSplines!;
         Assert.Equal(2, spans.Count);
@@ -101,7 +94,7 @@ public class PlanRepeater2DTests : ModelTest
         var plan = Source(M, "Plan", ShapeState.Open, Path((0f, 0f), (4f, 0f), (4f, 4f)));
         Connect(rep, "Plan", plan, "Output Shape");
         Connect(rep, "Corner Shape", SquareSource.Make(M, 0.2f, "Corner"), "Output Shape");
-        Run(rep, plan);
+        GenerateShape(rep, plan);
 
         var g = (PlanRepeater2D)rep.generator!;
         var s = g.planSplines![0];
@@ -123,10 +116,10 @@ public class PlanRepeater2DTests : ModelTest
         Connect(rep, "Node Shape", node, "Output Shape");
         var g = (PlanRepeater2D)rep.generator!;
 
-        var plain = Boxes(Run(rep, plan, node).getPaths()!);
+        var plain = Boxes(GenerateShape(rep, plan, node).getPaths()!);
         var first = g.localMatrixFromAddress(RepeaterItem.Node, 0, 0, 0);
         rep.getParameter("Plan")!.reverse = true;
-        var flagged = Boxes(Run(rep, plan, node).getPaths()!);
+        var flagged = Boxes(GenerateShape(rep, plan, node).getPaths()!);
 
         Assert.Equal(plain, flagged);
         Assert.Equal(first, g.localMatrixFromAddress(RepeaterItem.Node, 0, 0, 0));
@@ -142,7 +135,7 @@ public class PlanRepeater2DTests : ModelTest
         Connect(rep, "Plan", plan, "Output Shape");
         Connect(rep, "Node Shape", node, "Output Shape");
 
-        var output = Run(rep, plan, node);
+        var output = GenerateShape(rep, plan, node);
 
         Assert.Null(output.polyTree);
         var placed = output.paths!;
@@ -162,7 +155,7 @@ public class PlanRepeater2DTests : ModelTest
         Connect(rep, "Plan", plan, "Output Shape");
         Connect(rep, "Corner Shape", corner, "Output Shape");
 
-        var output = Run(rep, plan, corner);
+        var output = GenerateShape(rep, plan, corner);
 
         Assert.NotNull(output.polyTree);
         var centres = output.getPaths()!.Select(Centre).ToList();
@@ -180,12 +173,12 @@ public class PlanRepeater2DTests : ModelTest
         Connect(rep, "Node Shape", node, "Output Shape");
         var g = (PlanRepeater2D)rep.generator!;
         g.noise = new RecordingNoise { value = 1f };
-        Run(rep, plan, node);
+        GenerateShape(rep, plan, node);
         var plain = g.localMatrixFromAddress(RepeaterItem.Node, 0, 0, 1);
 
         var tools = new[] { ("Jitter Translation", new Vector3(1f, 0f, 0f)), ("Jitter Rotation", new Vector3(0f, 0f, 20f)), ("Jitter Scale", new Vector3(0.4f, 0f, 0f)) }
             .Select(t => { var j = Jitter(M, t.Item1, t.Item2); Connect(rep, t.Item1, j.parametricObject!, "Output"); return j.parametricObject!; }).ToArray();
-        Run(rep, tools.Append(plan).Append(node).ToArray());
+        GenerateShape(rep, tools.Append(plan).Append(node).ToArray());
         var jittered = g.localMatrixFromAddress(RepeaterItem.Node, 0, 0, 1);
 
         // Noise 1 gives each amount's upper half: +0.5 along X, +10 degrees, +0.2 scale.
@@ -206,13 +199,13 @@ public class PlanRepeater2DTests : ModelTest
         var corner = SquareSource.Make(M, 0.5f, "Corner");
         Connect(rep, "Plan", plan, "Output Shape");
         Connect(rep, "Corner Shape", corner, "Output Shape");
-        var output = Run(rep, plan, corner);
+        var output = GenerateShape(rep, plan, corner);
         Assert.Equal(Matrix4x4.identity, g.localMatrixFromAddress(RepeaterItem.Corner, 1, 0, 0));
         Assert.Equal(Matrix4x4.identity, g.localMatrixFromAddress(RepeaterItem.Corner, 0, 99, 0));
         Assert.NotEqual(Matrix4x4.identity, g.getLocalConsumerMatrixPerInputSocket(corner));
 
         rep.getParameter("Corner Shape")!.makeIndependent();
-        Run(rep, plan);
+        GenerateShape(rep, plan);
         Assert.False(output.hasPaths);
         Assert.Null(output.polyTree);
     }

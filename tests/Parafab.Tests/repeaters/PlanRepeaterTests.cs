@@ -233,7 +233,7 @@ public class PlanRepeaterTests : ModelTest
     public static TheoryData<string, string?, bool, string, string> ConsumerCases => new()
     {
         // caller, its address, selected here, the address it ends with, the expected matrix
-        { "node", "", true, "node_0_0_0", "first node × C" },
+        { "node", "", true, "node_0_0_0", "node 0 0 0" },   // only filled in: the same as the filled address gives
         { "node", "node_0_1_2", false, "node_0_0_0", "identity" },
         { "node", "node_0_1", true, "node_0_1", "identity" },
         { "node", "node_0_1_2", true, "node_0_1_2", "node 0 1 2" },
@@ -257,15 +257,15 @@ public class PlanRepeaterTests : ModelTest
         Assert.Equal(endsWith, po.selectedConsumerAddress);
         var want = expected switch
         {
-            "first node × C" => r.g.localMatrixFromAddress(RepeaterItem.Node, 0, 0, 0).Matrix * r.node.getLocalMatrix() * r.node.getAxisRotationMatrix().inverse,
+            "node 0 0 0" => r.g.localMatrixFromAddress(RepeaterItem.Node, 0, 0, 0).Matrix,
             "node 0 1 2" => r.g.localMatrixFromAddress(RepeaterItem.Node, 0, 1, 2).Matrix,
             "cell 0 1 2" => r.g.localMatrixFromAddress(RepeaterItem.Cell, 0, 1, 2).Matrix,
             "corner 0 2" => r.g.localMatrixFromAddress(RepeaterItem.Corner, 0, 2, 0).Matrix,
             _ => Matrix4x4.identity,
         };
         Assert.Equal(want, m);
-        // The correction moves it by the source's own 5 along X.
-        if (expected == "first node × C") Assert.Equal(5f, Vector3.Distance(PFUtilities.GetPosition(m), PFUtilities.GetPosition(r.g.localMatrixFromAddress(RepeaterItem.Node, 0, 0, 0).Matrix)), 3);
+        // The same address gives the same matrix on the next call.
+        Assert.Equal(m, r.g.getLocalConsumerMatrixPerInputSocket(po, null));
     }
 
     [Fact]

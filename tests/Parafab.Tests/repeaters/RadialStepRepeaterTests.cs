@@ -31,13 +31,6 @@ public class RadialStepRepeaterTests : ModelTest
     private static Vector3 Turned(float degrees, Vector3 v) =>
         Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0f, degrees, 0f), Vector3.one).MultiplyVector(v);
 
-    private static void Near(Vector3 expected, Vector3 actual, int digits = 4)
-    {
-        Assert.Equal(expected.x, actual.x, digits);
-        Assert.Equal(expected.y, actual.y, digits);
-        Assert.Equal(expected.z, actual.z, digits);
-    }
-
     [Fact]
     public void A_new_spiral_stair_has_its_parameter_set_defaults_and_handler()
     {
@@ -185,6 +178,17 @@ public class RadialStepRepeaterTests : ModelTest
         Assert.Equal(0.01f, g.height);
         Assert.Equal(0.01f, g.actual_riser);
         Assert.Equal(0.01f, rep.getParameter("Actual_Riser")!.val);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_step_count_of_0_places_nothing_and_keeps_the_step_angle_finite(bool top)
+    {
+        var (rep, g) = NewStairs();
+        AssertAStoredStepCountOf0PlacesNothing(rep, Box(rep), top);
+        Assert.True(float.IsFinite(g.actual_stepAngle));
+        Assert.True(float.IsFinite(rep.getParameter("Actual_Step_Angle")!.val));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CsCheck;
 using Engine;
 using PF.Generators;
 using PF.Geometry;
@@ -59,13 +60,6 @@ public class Repeater2DTests : ModelTest
         return (rep, tool);
     }
 
-    private static PFParameter Run(PFParametricObject rep, params PFParametricObject[] others)
-    {
-        PollAll(others.Append(rep).ToArray());
-        rep.generator!.generate(false, rep, true);
-        return rep.getParameter("Output Shape")!;
-    }
-
     [Fact]
     public void A_new_linear_repeater_has_its_inputs_and_its_own_tool()
     {
@@ -92,7 +86,7 @@ public class Repeater2DTests : ModelTest
         var before = Generator2D.clonePaths(sq.getParameter("Output Shape")!.paths)!;
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         Assert.Equal(contours, output.getPaths()!.Count);
         Assert.Equal(area, UnionArea(output), 3);
@@ -113,7 +107,7 @@ public class Repeater2DTests : ModelTest
         Connect(rep, "Node Shape", node, "Output Shape");
         Connect(rep, "Cell Shape", cell, "Output Shape");
 
-        var output = Run(rep, tool, node, cell);
+        var output = GenerateShape(rep, tool, node, cell);
 
         var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { -4f, -2f, 0f, 2f, 4f }, xs.Select(x => MathF.Round(x, 3)).ToArray());
@@ -128,7 +122,7 @@ public class Repeater2DTests : ModelTest
         var before = Generator2D.clonePaths(sq.getParameter("Output Shape")!.paths)!;
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         var centres = Centres(output);
         Assert.Equal(4, centres.Count);
@@ -161,7 +155,7 @@ public class Repeater2DTests : ModelTest
         var (rep, tool) = Linear(3, 3f);
         var output = rep.getParameter("Output Shape")!;
         output.paths = new List<List<IntPoint>> { PFTurtle.Rectangle(1f, 1f, true) };
-        Run(rep, tool);
+        GenerateShape(rep, tool);
         Assert.False(output.hasPaths);
         Assert.Null(output.polyTree);
     }
@@ -174,7 +168,7 @@ public class Repeater2DTests : ModelTest
         Connect(rep, "Node Shape", sq, "Output Shape");
         rep.getParameter("Output Shape")!.shapeState = ShapeState.Open;
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         // Five copies: the one at 360 degrees lies on the first and is not merged away.
         Assert.Equal(5, output.getPaths()!.Count);
@@ -189,7 +183,7 @@ public class Repeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         Assert.Equal(32.0, UnionArea(output), 2);
         var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
@@ -207,7 +201,7 @@ public class Repeater2DTests : ModelTest
         Connect(rep, "Node Shape", sq, "Output Shape");
         Connect(rep, "Jitter Translation", jitter.parametricObject!, "Output");
 
-        var output = Run(rep, tool, sq, jitter.parametricObject!);
+        var output = GenerateShape(rep, tool, sq, jitter.parametricObject!);
 
         var xs = Centres(output).Select(c => c.x).OrderBy(x => x).ToArray();
         Assert.Equal(new[] { -3f, 1f, 5f }, xs.Select(x => MathF.Round(x, 3)).ToArray());
@@ -224,7 +218,7 @@ public class Repeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
 
-        var output = Run(rep, tool, sq);
+        var output = GenerateShape(rep, tool, sq);
 
         // The turned copy's corners reach half a diagonal from its centre along X.
         var paths = output.getPaths()!;
@@ -239,7 +233,7 @@ public class Repeater2DTests : ModelTest
         var sq = SquareSource.Make(M, 1f);
         Connect(rep, "Node Shape", sq, "Output Shape");
         var g = (LinearRepeater2D)rep.generator!;
-        Run(rep, tool, sq);
+        GenerateShape(rep, tool, sq);
         Assert.Equal(-4f, PFUtilities.GetPosition(g.getLocalConsumerMatrixPerInputSocket(sq)).x, 3);
         Assert.Equal(Matrix4x4.identity, g.getLocalConsumerMatrixPerInputSocket(tool));
 
@@ -249,5 +243,97 @@ public class Repeater2DTests : ModelTest
         rep.generator!.generate(false, rep, true);
         Assert.Equal(held, output.getPaths()!.Count);
         Assert.Equal(Matrix4x4.identity, g.localMatrixFromAddress(RepeaterItem.Node, 1, 0));
+    }
+
+    /// <summary>Each 2D repeater with its spacing tools, sized so that copies stand apart.</summary>
+    private (PFParametricObject rep, PFParametricObject[] tools) AnyRepeater(string kind)
+    {
+        switch (kind)
+        {
+            case "linear": { var (r, t) = Linear(2, 4f); return (r, new[] { t }); }
+            case "radial": { var (r, t) = Radial(4, 5f); return (r, new[] { t }); }
+            default:
+            {
+                var rep = M.createNode("GridRepeater2D", true, null, 0f, 0f)!;
+                var tools = new[] { rep.getParameter("RepeaterU")!.dependsOn!.parent!, rep.getParameter("RepeaterV")!.dependsOn!.parent! };
+                foreach (var t in tools)
+                {
+                    t.intValue("Cells", 2);
+                    t.floatValue("Actual_Bay", 4f);
+                    t.floatValue("Size", 8f);
+                }
+                rep.isInitialized = true;
+                return (rep, tools);
+            }
+        }
+    }
+
+    private static List<Vector2> Points(List<List<IntPoint>> paths) =>
+        paths.SelectMany(p => p).Select(q => new Vector2(q.X / (float)Utilities.IntPointPrecision, q.Y / (float)Utilities.IntPointPrecision)).ToList();
+
+    /// <summary>Open cell copies give no merged tree: the output must still be placed by the repeater's own matrix.</summary>
+    [Theory]
+    [InlineData("linear")]
+    [InlineData("radial")]
+    [InlineData("grid")]
+    public void Cell_only_copies_are_placed_by_the_local_matrix_and_kept_unmapped_as_control_paths(string kind)
+    {
+        var (rep, tools) = AnyRepeater(kind);
+        var sq = Shape2DMeasures.Source(M, "Open", ShapeState.Open,
+            Shape2DMeasures.Path((-0.5f, -0.5f), (0.5f, -0.5f), (0.5f, 0.5f), (-0.5f, 0.5f)));
+        Connect(rep, "Cell Shape", sq, "Output Shape");
+        rep.getParameter("Cell Shape")!.shapeState = ShapeState.Open;
+        var output = rep.getParameter("Output Shape")!;
+        output.shapeState = ShapeState.Open;
+        var objects = tools.Append(sq).ToArray();
+
+        GenerateShape(rep, objects);
+        Assert.Null(output.polyTree);
+        var plain = Points(output.getPaths()!);
+        Assert.NotEmpty(plain);
+
+        foreach (var (param, value, map) in new (string, float, Func<Vector2, Vector2>)[]
+                 {
+                     ("Trans_X", 5f, v => new Vector2(v.x + 5f, v.y)),
+                     ("Rot_Z", 90f, v => new Vector2(-v.y, v.x)),
+                 })
+        {
+            rep.floatValue("Trans_X", 0f);
+            rep.floatValue("Rot_Z", 0f);
+            rep.floatValue(param, value);
+            GenerateShape(rep, objects);
+            Assert.Null(output.polyTree);
+            var placed = Points(output.getPaths()!);
+            Assert.Equal(plain.Count, placed.Count);
+            for (int i = 0; i < plain.Count; i++)
+            {
+                var want = map(plain[i]);
+                Assert.Equal(want.x, placed[i].x, 0.005);
+                Assert.Equal(want.y, placed[i].y, 0.005);
+            }
+            Assert.Equal(plain, Points(output.transformedControlPaths!));
+        }
+    }
+
+    /// <summary>
+    /// Over random counts, bays and squares: copies standing apart cover their number times the
+    /// square; overlapping ones merge into one outline of the swept length times the side.
+    /// </summary>
+    [Fact]
+    public void Linear_copies_cover_their_squares_apart_and_the_swept_strip_when_they_overlap()
+    {
+        Gen.Select(Gen.Int[1, 6], Gen.Float[0.5f, 3f], Gen.Bool, Gen.Float[0.2f, 0.8f]).Sample((cells, side, apart, f) =>
+        {
+            float bay = apart ? side * (1f + f) : side * f;
+            var (rep, tool) = Linear(cells, bay);
+            var sq = SquareSource.Make(M, side);
+            Connect(rep, "Node Shape", sq, "Output Shape");
+
+            var output = GenerateShape(rep, tool, sq);
+
+            double area = apart ? (cells + 1) * side * side : (cells * bay + side) * side;
+            Assert.Equal(apart ? cells + 1 : 1, output.getPaths()!.Count);
+            Assert.Equal(area, UnionArea(output), area * 5e-3);   // the square lands on the integer lattice
+        }, iter: 40, threads: 1);   // the model is not shared between threads
     }
 }

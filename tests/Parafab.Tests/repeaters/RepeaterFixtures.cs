@@ -170,6 +170,31 @@ internal static class RepeaterFixtures
         return rep.generator!.generate(makeGameObjects, rep, true);
     }
 
+    /// <summary>A stair stored with a step count of 0 and the top step as given places nothing, with scene objects asked for.</summary>
+    public static void AssertAStoredStepCountOf0PlacesNothing(PFParametricObject rep, PFParametricObject box, bool top)
+    {
+        rep.boolValue("Top Step", top);
+        rep.getParameter("Steps")!.intval = 0;
+        var made = Generate(rep, true, box);
+        Assert.True(made == null || made.transform.childCount == 0);
+        Assert.Empty(rep.getParameter("Output Mesh")!.meshes ?? new List<PFMesh>());
+    }
+
+    public static void Near(Vector3 expected, Vector3 actual, int digits = 4)
+    {
+        Assert.Equal(expected.x, actual.x, digits);
+        Assert.Equal(expected.y, actual.y, digits);
+        Assert.Equal(expected.z, actual.z, digits);
+    }
+
+    /// <summary>A fresh pass over the objects, then the 2D repeater's generation; its "Output Shape".</summary>
+    public static PFParameter GenerateShape(PFParametricObject rep, params PFParametricObject[] others)
+    {
+        PollAll(others.Append(rep).ToArray());
+        rep.generator!.generate(false, rep, true);
+        return rep.getParameter("Output Shape")!;
+    }
+
     public static List<string?> Addresses(PFParametricObject rep) =>
         rep.getParameter("Output Mesh")!.meshes!.Select(m => m.subItemAddress).ToList();
 }

@@ -28,13 +28,6 @@ public class StepRepeaterTests : ModelTest
     private static Vector3 PositionOf(PFParametricObject rep, string address) =>
         PFUtilities.GetPosition(rep.getParameter("Output Mesh")!.meshes!.First(m => m.subItemAddress == address).transMatrix);
 
-    private static void Near(Vector3 expected, Vector3 actual, int digits = 4)
-    {
-        Assert.Equal(expected.x, actual.x, digits);
-        Assert.Equal(expected.y, actual.y, digits);
-        Assert.Equal(expected.z, actual.z, digits);
-    }
-
     private static List<Vector2> Profile(PFParametricObject rep)
     {
         float k = Utilities.IntPointPrecision;
@@ -226,6 +219,36 @@ public class StepRepeaterTests : ModelTest
         Assert.True(float.IsFinite(g.actual_tread));
         Assert.True(float.IsFinite(rep.getParameter("Actual_Tread")!.val));
         Assert.All(Profile(rep), p => Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y)));
+    }
+
+    /// <summary>A riser of 0 makes "ceil(Rise/Riser)" infinite: the step count must stay as it was, not become 2^31.</summary>
+    [Theory]
+    [InlineData(0f, 3f, 12)]
+    [InlineData(-0.25f, 3f, 1)]    // a negative ceiling is raised to the minimum, never saturated
+    [InlineData(0.25f, 3.3f, 14)]
+    public void A_riser_of_0_or_below_leaves_a_sound_step_count_for_the_next_pass(float riser, float rise, int expected)
+    {
+        var (rep, g) = NewStairs();
+        var box = Box(rep);
+        rep.getParameter("Riser")!.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(riser);
+        rep.getParameter("Rise")!.initiatePARAMETER_Ripple_setFloatValueFromGUIChange(rise);
+        Assert.Equal(expected, rep.getParameter("Steps")!.intval);
+        Assert.Equal(rise / expected, rep.getParameter("Actual_Riser")!.val, 4);
+
+        Generate(rep, false, box);
+        Assert.Equal(expected, Addresses(rep).Count);
+        Assert.Equal(rise / expected, g.actual_riser, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_step_count_of_0_places_nothing_and_keeps_the_tread_finite(bool top)
+    {
+        var (rep, g) = NewStairs();
+        AssertAStoredStepCountOf0PlacesNothing(rep, Box(rep), top);
+        Assert.True(float.IsFinite(g.actual_tread));
+        Assert.True(float.IsFinite(rep.getParameter("Actual_Tread")!.val));
     }
 
     [Theory]
