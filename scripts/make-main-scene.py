@@ -135,7 +135,7 @@ def player():
             "throwCurve": {"keys": [key(0, 0, 0, 1.5), key(0.6, 1.12), key(1, 1, -0.3, 0)]},
             "recoveryCurve": {"keys": [key(0, 0, 0, 2), key(1, 1)]},
             "trajectoryParent": REF("player/trajectory"),
-            "horizontalVelocity": 30, "distanceVelocity": 75, "constantHeightVelocity": 6,
+            "horizontalVelocity": AIM_SIDEWAYS, "distanceVelocity": AIM_FORWARD, "constantHeightVelocity": 6,
             "audioSource": REF("player"), "throwSound": SND("throw"), "winSound": SND("win"), "loseSound": SND("lose"),
             "tp": REF("player"), "playerAnimator": REF("player"), "playerIK": REF("player"),
             "levelCompleteOBJs": [REF("complete"), REF("confetti")], "lostUI": REF("lost"),
@@ -162,13 +162,24 @@ def arrow(anchor_y):
     return parts
 
 
+# The camera looks down from behind and to the left, so that an arc's rising and falling halves
+# stay apart on screen whichever way the player throws.
+VIEW = (0.25, -0.6, 0.6)
+
+# The aim of a full-width and a full-height drag: enough to reach every guard of the levels
+# without a drag that overshoots the whole platform.
+AIM_SIDEWAYS, AIM_FORWARD = 6, 24
+
+# Top of the catch plane under the levels.
+CATCH_Y = -1.5
+
 # Position and size of the far islands below the levels.
 ISLANDS = [((-12, -34, 10), (9, 3, 7)), ((13, -40, 24), (11, 3, 8)), ((-8, -44, 40), (15, 3, 10)),
            ((14, -32, -4), (7, 3, 5)), ((4, -48, 58), (18, 3, 12))]
 
 
 def main():
-    hint_y = 0.075
+    hint_y = 0.8
     hint = [ui_image("hintPanel", (0.5, hint_y), (380, 130), (0.08, 0.1, 0.2, 0.45), 1)] + arrow(hint_y + 0.012)
     hint_text = ui_label("hintText", (0.5, hint_y), (380, 40), "DRAG UP TO THROW", 30, order=3, position=(0, -42))
     level_panel = ui_image("levelPanel", (0.5, 0.93), (300, 80), (0.08, 0.1, 0.2, 0.5), 1)
@@ -192,13 +203,19 @@ def main():
     objects = [
         {"name": "SceneLook", "components": [{"type": "SceneLook", "ambientLight": [0.5, 0.52, 0.58, 1],
                                               "fog": True, "fogColor": [0.56, 0.83, 0.96, 1], "fogStartDistance": 35, "fogEndDistance": 110,
-                                              "ignoredCollisions": ["Guard/Trap", "Player/Trap"]}]},
+                                              "ignoredCollisions": ["Guard/Trap", "Player/Trap", "Trap/ArcCatch", "Guard/ArcCatch",
+                                                                    "Player/ArcCatch", "Default/ArcCatch", "Environment/ArcCatch"]}]},
         {"name": "Sun", "rotation": [55, -35, 0], "components": [{"type": "Light", "intensity": 1.05, "color": [1, 0.97, 0.9, 1]}]},
         {"id": "camera", "name": "Main Camera", "tag": "MainCamera", "position": [0, 24, -14], "rotation": [50, 0, 0],
          "components": [{"type": "Camera", "fieldOfView": 45, "clearFlags": "SolidColor", "backgroundColor": [0.56, 0.83, 0.96, 1],
                          "nearClipPlane": 0.5, "farClipPlane": 600},
-                        {"type": "MultiTargetCamera", "viewDirection": [0, -0.6, 0.8], "padding": 1.8, "screenMargin": 0.06,
-                         "smoothTime": 0.5, "minDistance": 14}]},
+                        {"type": "MultiTargetCamera", "viewDirection": list(VIEW), "upHint": [0, 0, 1], "padding": 1.4, "screenMargin": 0.05,
+                         "pointPadding": 0.4, "smoothTime": 0.8, "minDistance": 14},
+                        {"type": "AimCamera", "player": REF("player")}]},
+        # Below the levels, seen only by rays: an arc that leaves the ground ends here, in view,
+        # instead of falling for seconds; bananas and figures pass through it.
+        {"name": "ArcCatch", "layer": "ArcCatch", "position": [0, CATCH_Y - 0.5, 50], "scale": [160, 1, 140],
+         "components": [{"type": "BoxCollider"}]},
         # Far islands below the levels take the background colour of the level count; a backdrop
         # over the whole screen would cost a software renderer half its frame.
         {"name": "Backdrop", "children": [

@@ -29,3 +29,14 @@ setup_all() {
   require_dotnet || return 1
   export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 }
+
+# True when the stamp (written after a good build) and the program exist and no source or project
+# file under src/, nor a project-wide props file, is newer than the stamp.
+build_is_current() {
+  local stamp="$1" program="$2"
+  [ -f "$stamp" ] && [ -f "$program" ] || return 1
+  local newer
+  newer=$(find src Directory.Build.props Directory.Packages.props \
+    \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)
+  [ -z "$newer" ]
+}

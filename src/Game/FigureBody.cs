@@ -35,6 +35,7 @@ public sealed class FigureBody : Behaviour
         {
             if (!Engine.Object.IsAlive(ragdoll.root)) ragdoll.root = root;
             ragdoll.SetJoints(Figure.RagdollShares);
+            ragdoll.SetBody(Figure.jointPaths);
         }
         var ik = GetComponent<HandIK>();
         if (ik != null && ik.upperArm == null) Figure.BindArm(ik, root);

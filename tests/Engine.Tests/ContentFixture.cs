@@ -7,8 +7,6 @@ public class ContentCollection { }
 /// <summary>A temporary content folder that the content root points at while a test runs.</summary>
 public sealed class TempContent : IDisposable
 {
-    private readonly string? m_OldRoot;
-
     public TempContent()
     {
         Dir = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"), "content");

@@ -4,7 +4,7 @@ namespace Game.Tests;
 
 public class GuardSlideTests : GuardWorldTest
 {
-    private const string Found = "Banana found", Wall = "Hit a wall";
+    private const string Found = "Banana found", WallHit = "Hit a wall";
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 0.05f) =>
         Assert.True((expected - actual).magnitude <= tolerance, $"expected {expected}, got {actual}");
@@ -104,7 +104,7 @@ public class GuardSlideTests : GuardWorldTest
         Assert.True(g.guardCollider!.enabled);
         Assert.Equal(GuardBehaviour.FallWeight, g.animPuppet!.pinWeight);
         Assert.Equal(GuardBehaviour.FallWeight, g.animPuppet.muscleWeight);
-        Assert.Equal(0, LogCount(Wall));
+        Assert.Equal(0, LogCount(WallHit));
 
         H.StepSeconds(1.9f);
         Assert.Contains(g.gameObject, manager.camTargets);
@@ -137,9 +137,9 @@ public class GuardSlideTests : GuardWorldTest
         Assert.InRange(Z(g), 1.9f, 2.5f);
         Assert.False(g.isAlive);
         Assert.True(g.isTrapped);
-        Assert.Equal(0, LogCount(Wall));
+        Assert.Equal(0, LogCount(WallHit));
         H.StepSeconds(1f);
-        Assert.Equal(0, LogCount(Wall));
+        Assert.Equal(0, LogCount(WallHit));
         Assert.Empty(Bumps);
     }
 
@@ -157,7 +157,7 @@ public class GuardSlideTests : GuardWorldTest
         Assert.True(StepUntilLogged(Found, 1));
         AssertSliding(g, ownBanana: true);
 
-        Assert.True(StepUntilLogged(Wall));
+        Assert.True(StepUntilLogged(WallHit));
         Assert.False(g.isTrapped);
         Assert.Equal(1, g.targetWaypointIndex);
         Assert.Equal(Vector3.zero, g.guardRigid!.velocity);
@@ -183,7 +183,7 @@ public class GuardSlideTests : GuardWorldTest
         var c = Guard("C", new Vector3(5f, 0f, 0f));
 
         Assert.True(StepUntilLogged(Found));
-        Assert.True(StepUntilLogged(Wall));
+        Assert.True(StepUntilLogged(WallHit));
         Assert.Equal(1, LogCount("Bumped into another guard : B"));
         Assert.False(a.isTrapped);
 
@@ -249,7 +249,7 @@ public class GuardSlideTests : GuardWorldTest
         float face = Z(b) + 0.6f;
         Wall(face, thickness: 0.1f, name: "Thin");
         Assert.True(H.StepUntil(() => !b.isTrapped, 60));
-        Assert.Equal(1, LogCount(Wall));
+        Assert.Equal(1, LogCount(WallHit));
         Assert.True(Z(b) < face, $"guard at {Z(b)}, wall at {face}");
         Assert.Equal(face - GuardBehaviour.WallSetBack, Z(b), 2);
         Assert.Equal(Vector3.zero, b.guardRigid.velocity);

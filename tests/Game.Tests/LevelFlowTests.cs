@@ -50,7 +50,7 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal(1, Preferences.GetInt(BLManager.PLAYER_GAME_COUNT));
         Assert.Equal(60, Application.targetFrameRate);
         Assert.Equal(6f, ((FakePlayer)gm.player!).constantHeightVelocity);
-        Assert.Equal(new[] { "Player", "L0G0", "L0G1" }, gm.camMulit!.targets.Select(t => t.name));
+        Assert.Equal(new[] { "Player", "L0G0", "L0G1" }, gm.camMulit!.targets.Select(t => t!.name));
 
         // The launcher and the hub beside it outlive the load.
         Assert.NotNull(GameObject.Find("Loader"));
@@ -114,7 +114,7 @@ public class LevelFlowTests : GameWorldTest
         Assert.Equal(gm.camTargets, gm.camMulit!.targets);
 
         gm.RemoveCamTarget(guard);
-        Assert.Equal(new[] { "Player", "L0G1", "L0G0" }, gm.camMulit!.targets.Select(t => t.name));
+        Assert.Equal(new[] { "Player", "L0G1", "L0G0" }, gm.camMulit!.targets.Select(t => t!.name));
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public class LevelFlowTests : GameWorldTest
         Assert.Contains("no levels", error.Message);
         Assert.Equal(0, gm.LEVEL);
         Assert.Equal("LEVEL 6", gm.levelText!.text);
-        Assert.Equal(new[] { "Player" }, gm.camMulit!.targets.Select(t => t.name));
+        Assert.Equal(new[] { "Player" }, gm.camMulit!.targets.Select(t => t!.name));
         Assert.Equal(new[] { "start 0" }, Reports());
     }
 

@@ -45,7 +45,7 @@ public class PlayThroughTests : GameWorldTest
             Assert.Equal("LEVEL " + (won + 1), gm.levelText!.text);
             Assert.NotEmpty(ScriptedPlayer.AliveGuards());
 
-            var levelName = gm.levelManager.levels[won].name;
+            var levelName = gm.levelManager!.levels[won].name;
             int logFrom = LogLines.Entries.Count;
             Assert.True(player.WinLevel(MaxThrowsPerLevel), $"'{levelName}' was not won within {MaxThrowsPerLevel} throws");
             seen[levelName] = LogLines.Lines.Skip(logFrom).ToList();
@@ -70,6 +70,6 @@ public class PlayThroughTests : GameWorldTest
         Assert.Contains(seen, l => l.Value.Any(line => line.StartsWith("Bumped into another guard : ", StringComparison.Ordinal)));
         Assert.Contains(seen, l => l.Key.Contains("Standing") && l.Value.Contains("Banana found"));
         Assert.True(player.sawWindOnSlidingGuard, "no sliding guard was ever inside a wind volume");
-        Assert.Contains(gm.levelManager.levels, l => l.guardParent!.GetComponentsInChildren<GuardBehaviour>(true).Length >= 3);
+        Assert.Contains(gm.levelManager!.levels, l => l.guardParent!.GetComponentsInChildren<GuardBehaviour>(true).Length >= 3);
     }
 }

@@ -6,7 +6,9 @@ namespace Engine;
 /// every live target, padded, projects inside the screen with a margin to spare. An empty list (or
 /// one whose targets are all destroyed) leaves the camera where it is; destroyed entries are skipped.
 /// The projection is that of the object's perspective <see cref="Camera"/> (its field of view and aspect);
-/// without one, <see cref="fieldOfView"/> and <see cref="aspect"/> stand in.
+/// without one, <see cref="fieldOfView"/> and <see cref="aspect"/> stand in. Fixed world points
+/// (<see cref="extraPoints"/>) are framed with the targets, and while <see cref="holdFraming"/> is set
+/// the camera comes to rest where it is, so that what the user is looking at stays put.
 /// </summary>
 public class MultiTargetCamera : Behaviour
 {
@@ -15,6 +17,9 @@ public class MultiTargetCamera : Behaviour
 
     /// <summary>Direction the camera looks along; zero keeps the direction the camera has when it starts.</summary>
     public Vector3 viewDirection = Vector3.zero;
+
+    /// <summary>The world direction that the top of the screen leans to (world up when zero or along the view).</summary>
+    public Vector3 upHint = Vector3.up;
 
     /// <summary>Radius kept around each target's position, in world units.</summary>
     public float padding = 1.5f;
@@ -36,7 +41,20 @@ public class MultiTargetCamera : Behaviour
     /// <summary>Width over height of the screen, used when the object has no camera.</summary>
     public float aspect = 16f / 9f;
 
+    /// <summary>World points kept in view besides the targets (for instance the reach of an aim).</summary>
+    public Vector3[] extraPoints = Array.Empty<Vector3>();
+
+    /// <summary>Radius kept around each extra point, in world units.</summary>
+    public float pointPadding = 0.4f;
+
+    /// <summary>While set the camera eases to a stop and stays; cleared, it frames its targets again.</summary>
+    [NotStored] public bool holdFraming;
+
+    /// <summary>Seconds over which the camera's following fades out when held, and back in when let go.</summary>
+    public float holdFadeTime = 0.25f;
+
     private Vector3 m_Direction;
+    private float m_Follow = 1f;
 
     public override void Start() => ResolveDirection();
 
@@ -50,22 +68,35 @@ public class MultiTargetCamera : Behaviour
     {
         ResolveDirection();
         position = transform.position;
-        var rotation = Quaternion.LookRotation(m_Direction);
+        var rotation = ViewRotation();
         var inverse = Quaternion.Inverse(rotation);
 
         int count = 0;
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue, minZ = float.MaxValue;
-        Span<Vector3> local = targets.Length <= 64 ? stackalloc Vector3[targets.Length] : new Vector3[targets.Length];
-        foreach (var t in targets)
+        var points = extraPoints ?? Array.Empty<Vector3>();
+        int capacity = targets.Length + points.Length;
+        Span<Vector3> local = capacity <= 64 ? stackalloc Vector3[capacity] : new Vector3[capacity];
+        Span<float> pads = capacity <= 64 ? stackalloc float[capacity] : new float[capacity];
+        float pad = MathF.Max(0f, padding), pointPad = MathF.Max(0f, pointPadding);
+        int liveTargets = 0;
+        void Add(Vector3 world, float r, Span<Vector3> local, Span<float> pads)
         {
-            if (!Object.IsAlive(t)) continue;
-            var p = inverse * t!.transform.position;
-            local[count++] = p;
+            var p = inverse * world;
+            local[count] = p;
+            pads[count++] = r;
             minX = MathF.Min(minX, p.x); maxX = MathF.Max(maxX, p.x);
             minY = MathF.Min(minY, p.y); maxY = MathF.Max(maxY, p.y);
             minZ = MathF.Min(minZ, p.z);
         }
-        if (count == 0) return false;
+        foreach (var t in targets)
+        {
+            if (!Object.IsAlive(t)) continue;
+            Add(t!.transform.position, pad, local, pads);
+            liveTargets++;
+        }
+        if (liveTargets == 0) return false;
+        foreach (var p in points)
+            if (float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z)) Add(p, pointPad, local, pads);
 
         var cam = GetComponent<Camera>();
         float fov = Object.IsAlive(cam) ? cam!.fieldOfView : fieldOfView;
@@ -77,14 +108,14 @@ public class MultiTargetCamera : Behaviour
 
         // The camera sits at depth zc on the centre line; each padded target needs its offset from
         // the line to fit inside the view cone at its own depth.
-        float pad = MathF.Max(0f, padding);
         float zc = minZ - MathF.Max(minDistance, 0f);
         for (int i = 0; i < count; i++)
         {
             var p = local[i];
-            float near = p.z - pad;
-            zc = MathF.Min(zc, near - (MathF.Abs(p.x - cx) + pad) / tanH);
-            zc = MathF.Min(zc, near - (MathF.Abs(p.y - cy) + pad) / tanV);
+            float r = pads[i];
+            float near = p.z - r;
+            zc = MathF.Min(zc, near - (MathF.Abs(p.x - cx) + r) / tanH);
+            zc = MathF.Min(zc, near - (MathF.Abs(p.y - cy) + r) / tanV);
         }
         zc = MathF.Max(zc, minZ - MathF.Max(maxDistance, minDistance));
         position = rotation * new Vector3(cx, cy, zc);
@@ -94,11 +125,22 @@ public class MultiTargetCamera : Behaviour
     private void Frame(float dt, bool snap = false)
     {
         if (!TryGetFramingPosition(out var goal)) return;
-        transform.rotation = Quaternion.LookRotation(m_Direction);
-        if (snap || smoothTime <= 0f) { transform.position = goal; return; }
+        transform.rotation = ViewRotation();
+        if (snap) { m_Follow = holdFraming ? 0f : 1f; transform.position = goal; return; }
+        // Held, the following fades out rather than stopping dead; let go, it fades back in.
+        float fade = holdFadeTime > 0f ? MathF.Max(dt, 0f) / holdFadeTime : 1f;
+        m_Follow = Mathf.MoveTowards(m_Follow, holdFraming ? 0f : 1f, fade);
+        if (smoothTime <= 0f) { if (m_Follow >= 1f) transform.position = goal; return; }
         // Exponential ease: frame-rate independent, about 95 % of the way after smoothTime.
-        float k = 1f - MathF.Exp(-3f * MathF.Max(dt, 0f) / smoothTime);
+        float k = m_Follow * (1f - MathF.Exp(-3f * MathF.Max(dt, 0f) / smoothTime));
         transform.position = Vector3.LerpUnclamped(transform.position, goal, k);
+    }
+
+    private Quaternion ViewRotation()
+    {
+        var up = upHint.sqrMagnitude > 1e-8f ? upHint.normalized : Vector3.up;
+        if (MathF.Abs(Vector3.Dot(up, m_Direction)) > 0.999f) up = Vector3.up;
+        return Quaternion.LookRotation(m_Direction, up);
     }
 
     private void ResolveDirection()

@@ -5,10 +5,11 @@ namespace Engine;
 /// on its body, the muscle weight how strongly its joints keep the animated pose; both run 0..1.
 /// Below 1 the figure lags its body's motion: the trunk and arms sway against the body's
 /// acceleration on a spring that softens as the muscle weight drops, and the trunk, head and arms
-/// droop as the pin weight drops. At 1 and 1 the animated pose is shown unchanged. Runs in
-/// LateUpdate, on top of the pose the animator wrote in Update.
+/// droop as the pin weight drops. Given a jointed body (<see cref="SetBody"/>), the figure also
+/// follows gravity and its own momentum more as the weights drop (see Ragdoll.Body). At 1 and 1
+/// the animated pose is shown unchanged. Runs in LateUpdate, on top of the pose the animator wrote in Update.
 /// </summary>
-public class Ragdoll : Behaviour
+public partial class Ragdoll : Behaviour
 {
     /// <summary>0..1: lower lets the figure sag (slack when falling).</summary>
     public float pinWeight = 1f;
@@ -70,9 +71,11 @@ public class Ragdoll : Behaviour
     public override void LateUpdate()
     {
         float dt = Time.deltaTime;
+        RestoreBody();
         Bind();
         TrackBody(dt);
         Apply();
+        SimulateBody(dt);
     }
 
     private void Bind()

@@ -19,12 +19,16 @@ public sealed partial class RaylibBackend
 
     private void OpenAudio()
     {
+        // Without a sound card the probe fills the terminal (the sound library's own lines and
+        // raylib's warning); the line below says it once.
         try
         {
-            RL.Raylib.InitAudioDevice();
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
+            using (NativeStderrMute.Begin()) RL.Raylib.InitAudioDevice();
             m_AudioReady = RL.Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) { Log.Info($"Sound is off: {e.Message}"); m_AudioReady = false; }
+        finally { RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning); }
         if (!m_AudioReady) Log.Info("No audio device was found; sounds are silent.");
     }
 

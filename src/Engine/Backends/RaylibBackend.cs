@@ -10,9 +10,9 @@ namespace Engine;
 public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevice
 {
     private bool m_Disposed;
-    private string? m_ScreenshotPath;
-    private int m_ScreenshotFrame = -1;
+    private readonly List<(int frame, string path)> m_Screenshots = new();
     private int m_Frame;
+    private InputScript? m_Script;
 
     /// <summary>True when an X or Wayland display can be reached to open a window on.</summary>
     public static bool HasDisplay() => DisplayProbe.Available(out _);
@@ -75,12 +75,22 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     /// <summary>Frames shown so far.</summary>
     public int framesShown => m_ShownFrames;
 
-    /// <summary>Saves the screen as a PNG at the end of the given shown frame (counted from 1).</summary>
-    public void RequestScreenshot(string path, int atFrame)
-    {
-        m_ScreenshotPath = path;
-        m_ScreenshotFrame = atFrame;
-    }
+
+    /// <summary>Saves the screen as a PNG at the end of the given shown frame (counted from 1); several may wait.</summary>
+    public void RequestScreenshot(string path, int atFrame) => m_Screenshots.Add((atFrame, path));
+
+    /// <summary>Called with the path of each requested screenshot once it is saved.</summary>
+    public event Action<string>? screenshotSaved;
+
+    /// <summary>
+    /// Replaces the real mouse and keyboard by a script (as the headless backend's) and makes every
+    /// frame stand for a fixed 1/60 s, so that a scripted run plays the same however fast the
+    /// machine draws. For tests that drive the real window.
+    /// </summary>
+    public InputScript UseScriptedInput() => m_Script ??= new InputScript(() => m_Frame);
+
+    /// <summary>Seconds a frame stands for under scripted input.</summary>
+    public const float ScriptedFrameDelta = 1f / 60f;
 
     private int m_AppliedFps = int.MinValue;
 
@@ -108,12 +118,17 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
     }
 
-    public float NextDeltaTime() => m_Frame <= 1 ? 1f / Math.Max(1, m_AppliedFps) : RL.Raylib.GetFrameTime();
+    public float NextDeltaTime() => m_Script != null ? ScriptedFrameDelta : m_Frame <= 1 ? 1f / Math.Max(1, m_AppliedFps) : RL.Raylib.GetFrameTime();
 
     private readonly TapLatch<int> m_Keys = new();
 
     public void PollInput()
     {
+        if (m_Script != null)
+        {
+            Input.Feed(m_Script.Advance(m_Frame), ScriptedFrameDelta);
+            return;
+        }
         var s = new InputState();
         var mp = RL.Raylib.GetMousePosition();
         s.mousePosition = new Vector2(mp.X, Screen.height - mp.Y);
@@ -147,10 +162,12 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         }
         m_LastShown = m_Visible;
         if (m_Visible) m_ShownFrames++;
-        if (m_ScreenshotPath != null && m_Visible && m_ShownFrames == m_ScreenshotFrame)
+        for (int i = 0; m_Visible && i < m_Screenshots.Count; i++)
         {
-            SaveScreenshot(m_ScreenshotPath);
-            m_ScreenshotPath = null;
+            var (frame, path) = m_Screenshots[i];
+            if (frame != m_ShownFrames) continue;
+            m_Screenshots.RemoveAt(i--);
+            if (SaveScreenshot(path)) screenshotSaved?.Invoke(path);
         }
         RL.Raylib.EndDrawing();
         m_LastStats = m_Stats;

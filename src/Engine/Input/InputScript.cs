@@ -37,6 +37,47 @@ public sealed class InputScript
         return steps + 2;
     }
 
+    /// <summary>
+    /// Adds pointer events written one a line as "FRAME down X Y", "FRAME move X Y" or "FRAME up"
+    /// (the primary button, screen pixels from the bottom left; "#" starts a comment). A bad line
+    /// is logged and nothing of the text is added: false.
+    /// </summary>
+    public bool Load(string text)
+    {
+        var events = new List<(int frame, string what, Vector2 at)>();
+        var lines = (text ?? "").Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            bool ok = parts.Length >= 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int frame) && frame >= 1;
+            var at = Vector2.zero;
+            string what = parts.Length >= 2 ? parts[1] : "";
+            if (ok && what is "down" or "move")
+                ok = parts.Length == 4 && TryCoordinate(parts[2], out at.x) && TryCoordinate(parts[3], out at.y);
+            else if (ok) ok = what == "up" && parts.Length == 2;
+            if (!ok)
+            {
+                Log.Error($"Input script line {n + 1} is not \"FRAME down X Y\", \"FRAME move X Y\" or \"FRAME up\": '{lines[n].Trim()}'. Nothing of the script is used.");
+                return false;
+            }
+            events.Add((int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), what, at));
+        }
+        foreach (var (frame, what, at) in events)
+        {
+            if (what == "up") At(frame).Release();
+            else if (what == "down") At(frame).MouseTo(at).Press();
+            else At(frame).MouseTo(at);
+        }
+        return true;
+    }
+
+    private static bool TryCoordinate(string s, out float v) =>
+        float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
     /// <summary>The simulated devices after the given frame's events.</summary>
     internal InputState Advance(int frame)
     {

@@ -100,7 +100,7 @@ public class ContourExtruder : ContourMesher
         if (cap) addCap(lastTree, prev, p.y, seglen, welded, tris);
 
         var mesh = new Mesh();
-        if (welded.Count > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        mesh.indexFormat = Mesh.IndexFormatFor(welded.Count, mesh.indexFormat);
         var verts = welded.ToArray();
         mesh.vertices = verts;
         mesh.triangles = tris.ToArray();

@@ -117,7 +117,7 @@ public class CurveSweeper3 : MesherExtruded, ICustomNode
                 tris[t++] = n * (s + 1) + a; tris[t++] = n * s + a; tris[t++] = n * s + b;
                 tris[t++] = n * s + b; tris[t++] = n * (s + 1) + b; tris[t++] = n * (s + 1) + a;
             }
-        if (verts.Length > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        mesh.indexFormat = Mesh.IndexFormatFor(verts.Length, mesh.indexFormat);
         mesh.vertices = verts;
         mesh.normals = Enumerable.Repeat(Vector3.one, verts.Length).ToArray();
         mesh.uv = uvs;

@@ -40,7 +40,7 @@ public class HalfRoundShell : Lathe
         Pather.printPath(paths[0]);
         var mesh = PFHalfRoundGenerator.generate(paths[0], segs, false, false);
         mesh.RecalculateBounds();
-        pf_meshes.Add(new PFMesh(mesh, Matrix4x4.identity, po.pfMat?.mat) { name = po.Name, makerPO = po });
+        pf_meshes.Add(new PFMesh(mesh, Matrix4x4.identity, po.pfMat?.mat) { name = po.Name ?? "", makerPO = po });
 
         GameObject? go = makeGameObjects ? po.makeGameObjectsFromPFMeshes(pf_meshes, true, true) : null;
         po.finishMultiPFMeshAndOutput(pf_meshes, renderToOutputParameter);

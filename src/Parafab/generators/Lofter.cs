@@ -91,7 +91,7 @@ public class Lofter : Mesher, ICustomNode
         }
 
         var mesh = new Mesh();
-        if (verts.Count > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        mesh.indexFormat = Mesh.IndexFormatFor(verts.Count, mesh.indexFormat);
         mesh.vertices = verts.ToArray();
         mesh.uv = new Vector2[verts.Count];
         mesh.triangles = tris.ToArray();

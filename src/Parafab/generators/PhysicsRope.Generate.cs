@@ -29,7 +29,7 @@ public partial class PhysicsRope
         calculateEvenRibMatrices(spine);
         skinSpline(spine, sectionSegs);
 
-        var record = new PFMesh(ropeMesh, Matrix4x4.identity, po_mat) { name = po.Name, makerPO = po };
+        var record = new PFMesh(ropeMesh, Matrix4x4.identity, po_mat) { name = po.Name ?? "", makerPO = po };
         pf_meshes.Add(record);
         var M = localMatrixWithAxisRotationAndAlignment;
 
@@ -45,7 +45,7 @@ public partial class PhysicsRope
         if (makeGameObjects && !po.combineMeshes)
         {
             result = ParafabUtils.createPFGameObject(po.Name, po, "");
-            result.name = po.Name;
+            result.name = po.Name ?? "";
             place(result, M);
             result.AddComponent<MeshFilter>().sharedMesh = ropeMesh;
             var anchor = buildAnchorSource(initiator_po, renderToOutputParameter, result);

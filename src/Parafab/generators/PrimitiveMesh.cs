@@ -16,7 +16,7 @@ internal static class PrimitiveMesh
     /// <summary>The mesh in the object's own frame, with its material, named after it.</summary>
     public static PFMesh Record(PFParametricObject po, Mesh mesh) => new(mesh, Matrix4x4.identity, po.pfMat?.mat)
     {
-        name = po.Name,
+        name = po.Name ?? "",
         hasContinuousUV = po.boolValue("hasContinuousUV"),
         makerPO = po,
     };

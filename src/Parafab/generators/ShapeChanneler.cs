@@ -56,7 +56,7 @@ public class ShapeChanneler : Generator2D
         inputs = po.getAllInputSplineParameters();
         var labels = new List<string>();
         foreach (var i in inputs)
-            if (i.dependsOn?.parent is { } src) labels.Add(src.m_name);
+            if (i.dependsOn?.parent is { } src) labels.Add(src.m_name ?? "");
         P_Channel.optionLabels = labels;
     }
 

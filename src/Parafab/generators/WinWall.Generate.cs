@@ -80,7 +80,7 @@ public partial class WinWall
 
             var outerPlace = Matrix4x4.TRS(Ground(outer[b]), rotation, Vector3.one);
             var outerFace = face(poly, PFTurtle.Rectangle(lo, height, false), windows);
-            if (outerFace != null) pf_meshes!.Add(new PFMesh(outerFace, outerPlace) { makerPO = po, name = po.Name });
+            if (outerFace != null) pf_meshes!.Add(new PFMesh(outerFace, outerPlace) { makerPO = po, name = po.Name ?? "" });
 
             if (count > 0)
             {
@@ -88,7 +88,7 @@ public partial class WinWall
                 for (int i = 0; i < count; i++)
                 {
                     var at = outerPlace * Matrix4x4.Translate(new Vector3(WindowInset + i * pitch, FrameOffset, WindowInset));
-                    pf_meshes!.Add(new PFMesh(frame, at) { makerPO = po, name = po.Name });
+                    pf_meshes!.Add(new PFMesh(frame, at) { makerPO = po, name = po.Name ?? "" });
                 }
             }
 
@@ -104,7 +104,7 @@ public partial class WinWall
                 innerFace.triangles = tris;
                 innerFace.RecalculateNormals();
                 var innerPlace = Matrix4x4.TRS(Ground(inner[b]), rotation, Vector3.one);
-                pf_meshes!.Add(new PFMesh(innerFace, innerPlace) { makerPO = po, name = po.Name });
+                pf_meshes!.Add(new PFMesh(innerFace, innerPlace) { makerPO = po, name = po.Name ?? "" });
             }
         }
     }

@@ -16,9 +16,9 @@ public static class ParafabUtils
     private static readonly WorldLocal<Clipboard> s_clipboard = new(() => new Clipboard());
 
     /// <summary>A new scene object of that name marked as made by po; the sub-item address is the caller's to set.</summary>
-    public static GameObject createPFGameObject(string name, PFParametricObject po, string? subItemAddress)
+    public static GameObject createPFGameObject(string? name, PFParametricObject po, string? subItemAddress)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name ?? "");
         Mark(go, po);
         return go;
     }

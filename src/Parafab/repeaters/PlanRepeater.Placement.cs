@@ -5,7 +5,6 @@ namespace PF.Generators;
 
 public partial class PlanRepeater
 {
-    private const float Rad2Deg = 57.29578f;
 
     /// <summary>
     /// Where a copy goes: nodes and cells at station k of span j of plan path i (nodes turned
@@ -77,6 +76,6 @@ public partial class PlanRepeater
         var v = s.controlVertices[j];
         var d1 = (v - s.previousPoint(j)).normalized;
         var d2 = (s.nextPoint(j) - v).normalized;
-        return -MathF.Atan2(d1.y + d2.y, d1.x + d2.x) * Rad2Deg;
+        return -MathF.Atan2(d1.y + d2.y, d1.x + d2.x) * Mathf.Rad2Deg;
     }
 }

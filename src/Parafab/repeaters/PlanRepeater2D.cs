@@ -226,7 +226,7 @@ public class PlanRepeater2D : Repeater2D
         var v = s.controlVertices[j];
         var d1 = (v - s.previousPoint(j)).normalized;
         var d2 = (s.nextPoint(j) - v).normalized;
-        return MathF.Atan2(d1.y + d2.y, d1.x + d2.x) * 57.29578f;
+        return MathF.Atan2(d1.y + d2.y, d1.x + d2.x) * Mathf.Rad2Deg;
     }
 
     /// <summary>A corner, node or cell source is shown where its first copy goes.</summary>

@@ -169,7 +169,7 @@ public class LifecycleTests : WorldTest
         }, Take());
         Assert.True(parent == null);
         Assert.True(child == null);
-        Assert.False(Object.IsAlive(child.transform));
+        Assert.False(Object.IsAlive(child!.transform));
         Assert.Null(GameObject.Find("C"));
     }
 

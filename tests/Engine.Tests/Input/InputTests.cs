@@ -29,6 +29,27 @@ public class InputTests : IDisposable
     }
 
     [Fact]
+    public void ATextScriptPressesMovesAndReleasesAtItsFrames()
+    {
+        Assert.True(S.Load("# a drag\n 1 down 10 20\n2 move 30.5 40\n\n3 up # let go\n"));
+        var seen = new List<(bool Held, Vector3 At)>();
+        for (int i = 0; i < 3; i++) seen.Add(Frame(() => (Input.GetMouseButton(0), Input.mousePosition)));
+        Assert.Equal(new[] { (true, new Vector3(10, 20, 0)), (true, new Vector3(30.5f, 40, 0)), (false, new Vector3(30.5f, 40, 0)) }, seen);
+    }
+
+    [Theory]
+    [InlineData("1 down 10\n")]
+    [InlineData("0 up\n")]
+    [InlineData("2 press 1 1\n")]
+    [InlineData("1 down 10 20\nx move 1 1\n")]
+    [InlineData("1 move 1 NaN\n")]
+    public void ABadScriptLineIsRefusedAndNothingOfTheScriptPlays(string text)
+    {
+        Assert.False(S.Load(text));
+        Assert.False(Frame(() => Input.GetMouseButton(0)));
+    }
+
+    [Fact]
     public void KeysAndNamedKeys()
     {
         S.Next.KeyDown(KeyCode.LeftAlt).KeyDown(KeyCode.Z);

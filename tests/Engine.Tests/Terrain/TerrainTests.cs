@@ -35,7 +35,7 @@ public class TerrainTests : WorldTest
     public void BlocksOutsideTheMapAreLoggedAndNeutral()
     {
         var data = Data(5);
-        Assert.Equal(0, data.GetHeights(3, 3, 4, 1).Length);
+        Assert.Empty(data.GetHeights(3, 3, 4, 1));
         Assert.True(LogLines.Contains("does not lie inside"));
         data.SetHeights(4, 4, new float[2, 2] { { 1f, 1f }, { 1f, 1f } });
         Assert.True(LogLines.Contains("3 heights"));

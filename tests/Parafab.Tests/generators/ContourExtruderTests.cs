@@ -146,7 +146,7 @@ public class ContourExtruderTests : ModelTest
         Repoll(g);
         Assert.Null(g.generate(true, null, true));
         Assert.Empty(g.P_Output.meshes!);
-        Assert.Single(LogLines.Lines, l => l.Contains(po.Name) && l.Contains("point 2"));
+        Assert.Single(LogLines.Lines, l => l.Contains(po.Name!) && l.Contains("point 2"));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Parafab.Tests.Generators;
 /// <summary>A model fed by script shapes, its paths read back in world units at the model's own scale.</summary>
 public abstract class ShapeModelTest : ModelTest
 {
-    protected static PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
+    protected static new PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
 
     /// <summary>Integer units of the model's paths in world units.</summary>
     protected double W(double integer) => integer / M.pathScale;

@@ -63,7 +63,7 @@ public sealed class ShapeOperatorModelTests : ShapeModelTest
         Assert.Equal(new Vector3(1.5f, 1f, 0f), bounds.center);
         Assert.Equal(new Vector3(3f, 2f, 0f), bounds.size);
 
-        g.S_InputShape.inputs[0].makeIndependent();
+        g.S_InputShape!.inputs![0].makeIndependent();
         Assert.True(g.S_InputShape.hasOutputReady());
         g.S_InputShape.inputs[1].makeIndependent();
         Assert.False(g.S_InputShape.hasOutputReady());

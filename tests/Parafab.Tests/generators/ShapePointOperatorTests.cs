@@ -16,7 +16,7 @@ public sealed class ShapePointOperatorTests : ModelTest
 {
     private static CurveControlPoint2D P(float x, float y) => new(x, y);
 
-    private static PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
+    private static new PFParameter Out(PFParametricObject po) => po.generator!.getPreferredOutputParameter()!;
 
     /// <summary>An operator reading the source; open input and output take the source's points without offsetting them.</summary>
     private T Operator<T>(PFParametricObject source) where T : Generator2D

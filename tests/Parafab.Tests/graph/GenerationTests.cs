@@ -68,7 +68,7 @@ public class GenerationTests : ModelTest
         M.visitedPOs = new List<PFParametricObject>();
         a.generateOutputNow(false, a);
         Assert.Null(a.generateOutputNow(false, a, true, false));
-        Assert.Equal(1, m_runs.Count);
+        Assert.Single(m_runs);
         a.generateOutputNow(false, a, false, false);
         a.generateOutputNow(false, a, true, true);
         Assert.Equal(3, m_runs.Count);

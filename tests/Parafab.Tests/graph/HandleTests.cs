@@ -278,13 +278,13 @@ public class HandleTests : ModelTest
         Assert.Same(po, h.parametricObject);
         Assert.Equal(("angle", "0", "1", "0"), (h.handleType, h.pos_x, h.pos_y, h.pos_z));
         Assert.Equal(("45", "2"), (h.angle, h.len));
-        Assert.Equal(["Rot_Z"], h.param);
-        Assert.Equal(["rotation"], h.descrip);
+        Assert.Equal(["Rot_Z"], h.param!);
+        Assert.Equal(["rotation"], h.descrip!);
 
         var p = new PFHandle(po, ["handle", "point", "a", "b", "c", "W=width=wide", "=x", "plain"]);
         Assert.Equal(("0", "a"), (p.angle, p.pos_x));
-        Assert.Equal(["W", "", ""], p.param);
-        Assert.Equal(["width=wide", "", ""], p.descrip);
+        Assert.Equal(["W", "", ""], p.param!);
+        Assert.Equal(["width=wide", "", ""], p.descrip!);
     }
 
     [Theory]

@@ -305,7 +305,7 @@ public class StoredModelTests : ModelTest
         H.Backend.drawing += () => draws = Graphics.queuedCount;
         H.Step(2);
 
-        Assert.Empty(LogLines.Lines.Where(l => l.Contains("stored.json")));
+        Assert.DoesNotContain(LogLines.Lines, l => l.Contains("stored.json"));
         Assert.Equal(PFModel.RenderMode.GameObjects, m.renderMode);
         Assert.Equal(PFModel.BuildStatus.Built, m.buildStatus);
         Assert.Equal(PF.Geometry.PrecisionLevel.Millimeter, m.precisionLevel);

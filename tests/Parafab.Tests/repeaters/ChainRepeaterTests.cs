@@ -74,7 +74,7 @@ public class ChainRepeaterTests : ModelTest
         chain.getParameter("Output")!.meshes = new List<PFMesh> { new(PrimitiveMeshes.Box(Vector3.one)) };
         Assert.Null(Generate(chain, true));
         Assert.Null(chain.getParameter("Output")!.meshes);
-        Assert.Empty(Engine.Object.FindObjectsOfType<PFGameObject>(true).Where(m => m.gameObject.name == chain.Name));
+        Assert.DoesNotContain(Engine.Object.FindObjectsOfType<PFGameObject>(true), m => m.gameObject.name == chain.Name);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class ChainRepeaterTests : ModelTest
         Assert.Null(made.GetComponent<CharacterJoint>());
         // The prototype went with the pass.
         // The prototype went with the pass (the model's own build, made when the nodes were created, is not this one).
-        Assert.Empty(Engine.Object.FindObjectsOfType<PFGameObject>(true).Where(m => m.gameObject.name == "Link" && m.transform.parent == null));
+        Assert.DoesNotContain(Engine.Object.FindObjectsOfType<PFGameObject>(true), m => m.gameObject.name == "Link" && m.transform.parent == null);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class OrganizerTests : ModelTest
         Assert.Equal(1f, group.floatValue("SizeZ"), 3);
         // Only the group draws: its members are drawn through it.
         var drawn = M.pfRenderMeshes.Take(M.pfRenderMeshCount).ToList();
-        Assert.Equal(grouped, drawn);
+        Assert.Equal<PFMesh?>(grouped, drawn);
 
         M.resetGeneratedGameObjects();
 

@@ -22,7 +22,7 @@ internal sealed class BodySource : Generator3D
         po.boundsMesh = PrimitiveMeshes.Box(Vector3.one);
         po.finishMultiPFMeshAndOutput(new List<PFMesh> { new(PrimitiveMeshes.Box(Vector3.one)) { makerPO = po } }, true);
         if (!makeGameObjects) return null;
-        var root = new GameObject(po.Name);
+        var root = new GameObject(po.Name!);
         // Stands where the object's placement puts it, as a real source's scene object does.
         root.transform.localPosition = PFUtilities.GetPosition(po.localMatrix);
         for (int i = 0; i < bodies; i++)
@@ -145,7 +145,7 @@ public class PhysicsJoinerTests : ModelTest
         var start = Distances(from, to);
 
         H.Step(1);
-        Assert.Empty(from.GetComponents<FixedJoint>().Where(Engine.Object.IsAlive));
+        Assert.DoesNotContain(from.GetComponents<FixedJoint>(), Engine.Object.IsAlive);
         H.Step(119);
 
         var end = Distances(from, to);

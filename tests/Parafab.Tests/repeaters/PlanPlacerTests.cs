@@ -159,7 +159,7 @@ public class PlanPlacerTests : ModelTest
         Assert.Null(Generate(placer, true, box));
         Assert.Same(before, placer.getParameter("Output Mesh")!.meshes);
         // An early way out leaves no container or prototype behind in the scene.
-        Assert.Empty(Engine.Object.FindObjectsOfType<PFGameObject>(true).Where(m => m.gameObject.name is "Placer" or "Box"));
+        Assert.DoesNotContain(Engine.Object.FindObjectsOfType<PFGameObject>(true), m => m.gameObject.name is "Placer" or "Box");
     }
 
     [Theory]

@@ -230,7 +230,7 @@ public class RadialStepRepeaterTests : ModelTest
         box.setAltered();
         M.build();
 
-        var expected = Enumerable.Range(0, 11).Select(i => "node_" + i).ToList();
+        var expected = Enumerable.Range(0, 11).Select(i => (string?)("node_" + i)).ToList();
         var markers = M.generatedGameObjects!.GetComponentsInChildren<PFGameObject>(true).Where(m => m.consumerAddress != null).ToList();
         Assert.Equal(expected, markers.Select(m => m.consumerAddress));
         Assert.Equal(expected, Addresses(rep));

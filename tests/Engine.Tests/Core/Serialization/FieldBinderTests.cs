@@ -47,7 +47,7 @@ public class Target
     public Dictionary<string, float> weights = new();
     public Settings? settings; public Pair pair; public Range? range; public AnimationCurve? curve;
     public Material? mat; public Texture2D? tex; public List<Material?> mats = new();
-    [Stored] private int hidden;
+    [Stored] private int hidden = 0;
     public int Hidden => hidden;
     private int secret = 5;
     public int Secret => secret;

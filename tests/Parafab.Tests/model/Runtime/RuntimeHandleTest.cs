@@ -29,7 +29,7 @@ public abstract class RuntimeHandleTest : ModelTest
         base.Dispose();
     }
 
-    protected InputScript In => H.Backend.input;
+    protected new InputScript In => H.Backend.input;
 
     /// <summary>
     /// A cube object with the 3D position parameters and one handle at (Trans_X, 0, Trans_Z); or a
