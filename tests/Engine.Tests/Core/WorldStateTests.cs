@@ -89,6 +89,33 @@ public class WorldStateTests
         }
     }
 
+    /// <summary>Enough balls for the library to step on its worker threads, dropped through a trigger.</summary>
+    private static int TriggerEntersOfManyBalls()
+    {
+        using var h = new HeadlessHarness();
+        Make.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 80f));
+        var zone = Make.Box("Zone", new Vector3(0f, 1.5f, 0f), new Vector3(80f, 0.5f, 80f), trigger: true).gameObject.AddComponent<ContactLog>();
+        for (int i = 0; i < 300; i++) Make.Ball("Ball" + i, new Vector3(i % 20 * 2.5f - 25f, 3f, i / 20 * 2.5f - 20f), 0.4f);
+        h.Step(90);
+        return zone.Lines.Count(l => l.StartsWith("enter ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Worlds_stepped_on_the_physics_worker_threads_keep_their_own_triggers()
+    {
+        var counts = new int[2];
+        var errors = new List<Exception>();
+        var threads = Enumerable.Range(0, 2).Select(t => new Thread(() =>
+        {
+            try { counts[t] = TriggerEntersOfManyBalls(); }
+            catch (Exception e) { lock (errors) errors.Add(e); }
+        })).ToArray();
+        foreach (var th in threads) th.Start();
+        foreach (var th in threads) th.Join();
+        Assert.Empty(errors);
+        Assert.Equal(new[] { 300, 300 }, counts);
+    }
+
     [Fact]
     public void A_world_made_current_holds_its_own_state_and_disposal_puts_the_previous_one_back()
     {
