@@ -7,6 +7,7 @@ using PF.Geometry;
 /// 10,000-point polygon. The adapter converts paths both ways and rebuilds the result tree.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
 public class ClipperAdapterBenchmarks
 {
     private const int Points = 10_000;
@@ -30,7 +31,7 @@ public class ClipperAdapterBenchmarks
         m_shifted64 = new Path64(m_shifted.Select(p => new Point64(p.X, p.Y)));
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("Union")]
     public int UnionDirect()
     {
         var c = new Clipper64 { PreserveCollinear = true };
@@ -41,7 +42,7 @@ public class ClipperAdapterBenchmarks
         return tree.Count;
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Union")]
     public int UnionAdapter()
     {
         var c = new PF.Geometry.Clipper(preserveCollinear: true);
@@ -52,7 +53,7 @@ public class ClipperAdapterBenchmarks
         return tree.ChildCount;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("Offset")]
     public int OffsetDirect()
     {
         var co = new Clipper2Lib.ClipperOffset(2, 0.25);
@@ -62,7 +63,7 @@ public class ClipperAdapterBenchmarks
         return tree.Count;
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Offset")]
     public int OffsetAdapter()
     {
         var co = new PF.Geometry.ClipperOffset(2, 0.25);

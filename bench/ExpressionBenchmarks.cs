@@ -7,8 +7,10 @@ using PF.Graph;
 namespace Bench;
 
 /// <summary>
-/// Typical parameter expressions, parsed and evaluated on every call as the modelling engine does
-/// (no parsed form is kept), against NCalc and DynamicExpresso doing the same.
+/// Typical parameter expressions evaluated as the model does (<see cref="ExpressionBinding.parseMath_ValueOnly"/>,
+/// names bound through the object's context on every call), against NCalc and DynamicExpresso,
+/// both with their expressions already parsed and with a parse on every call. The baseline is
+/// NCalc evaluating parsed expressions with the same variables set; the model's path is last.
 /// Run: dotnet run -c Release --project bench -- --filter '*ExpressionBenchmarks*'
 /// </summary>
 [MemoryDiagnoser]
@@ -46,11 +48,40 @@ public class ExpressionBenchmarks
     private readonly DynamicExpresso.Parameter[] m_DynamicParameters =
         Values.Select(kv => new DynamicExpresso.Parameter(kv.Key, kv.Value)).ToArray();
 
+    private NCalc.Expression[] m_NCalcParsed = [];
+    private DynamicExpresso.Lambda[] m_DynamicParsed = [];
+
     [Benchmark(Baseline = true)]
-    public double Parafab_ParseAndBind()
+    public double NCalc_Parsed()
     {
         double sum = 0;
-        foreach (var c in Cases) sum += ExpressionBinding.parseMath_ValueOnly(m_Parser, m_Context, c.Ours);
+        foreach (var e in m_NCalcParsed)
+        {
+            foreach (var kv in Values) e.Parameters[kv.Key] = kv.Value;
+            sum += Convert.ToDouble(e.Evaluate());
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public double DynamicExpresso_Parsed()
+    {
+        double sum = 0;
+        foreach (var l in m_DynamicParsed) sum += Convert.ToDouble(l.Invoke(m_DynamicParameters));
+        return sum;
+    }
+
+    /// <summary>Our parser on every call, binding as the model does: what the model paid before texts were kept.</summary>
+    [Benchmark]
+    public double Parafab_ParseEachCall()
+    {
+        double sum = 0;
+        foreach (var c in Cases)
+        {
+            var e = m_Parser.EvaluateExpression(c.Ours);
+            ExpressionBinding.setExpressionParameters(m_Context, e);
+            sum += e.Value;
+        }
         return sum;
     }
 
@@ -75,12 +106,24 @@ public class ExpressionBenchmarks
         return sum;
     }
 
-    /// <summary>Checks that the three compute the same values before timing them.</summary>
+    /// <summary>The model's own path: the text's kept parse, its names bound afresh.</summary>
+    [Benchmark]
+    public double Parafab_ModelPath()
+    {
+        double sum = 0;
+        foreach (var c in Cases) sum += ExpressionBinding.parseMath_ValueOnly(m_Parser, m_Context, c.Ours);
+        return sum;
+    }
+
+    /// <summary>Parses the peers' expressions once and checks that all compute the same values before timing them.</summary>
     [GlobalSetup]
     public void CheckAgreement()
     {
-        double a = Parafab_ParseAndBind(), b = NCalc_ParseEachCall(), c = DynamicExpresso_ParseEachCall();
-        if (Math.Abs(a - b) > 1e-9 || Math.Abs(a - c) > 1e-9)
-            throw new InvalidOperationException($"Evaluators disagree: {a} {b} {c}");
+        m_NCalcParsed = Cases.Select(c => new NCalc.Expression(c.NCalc)).ToArray();
+        m_DynamicParsed = Cases.Select(c => m_Interpreter.Parse(c.Dynamic, m_DynamicParameters)).ToArray();
+        double[] all = [Parafab_ModelPath(), Parafab_ParseEachCall(), NCalc_Parsed(), NCalc_ParseEachCall(),
+            DynamicExpresso_Parsed(), DynamicExpresso_ParseEachCall()];
+        if (all.Any(v => Math.Abs(v - all[0]) > 1e-9))
+            throw new InvalidOperationException("Evaluators disagree: " + string.Join(" ", all));
     }
 }

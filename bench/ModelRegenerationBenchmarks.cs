@@ -4,30 +4,47 @@ using PF.Graph;
 using PF.Model;
 
 /// <summary>
-/// The model scene's graph regenerated two ways: the partial pass that one handle-drag frame
-/// asks for (the slab's height rippled as its handle line does, then the model told that it
-/// changed: the slab and the row regenerate, the column is kept), against a whole regeneration
-/// of the same graph (every object altered). The Ratio column gives the partial pass's share.
+/// A model scene's graph regenerated two ways: the partial pass that one handle-drag frame asks
+/// for (one float parameter rippled as its handle line does, then the model told that it changed:
+/// the changed object and its consumers regenerate, the rest is kept), against a whole
+/// regeneration of the same graph (every object altered). The ratio is the partial pass's share.
+/// Each model is one <see cref="DragCase"/>: a scene in content/scenes, the object and the
+/// parameter its handle drives, and two values to alternate between. A further model is one more
+/// line in <see cref="Cases"/>.
 /// Headless, no display needed: dotnet run -c Release --project bench -- --filter '*ModelRegeneration*'
 /// </summary>
 [MemoryDiagnoser]
 public class ModelRegenerationBenchmarks
 {
+    public sealed record DragCase(string Scene, string ObjectName, string Parameter, float A, float B)
+    {
+        public override string ToString() => $"{Scene}:{ObjectName}.{Parameter}";
+    }
+
+    public static IEnumerable<DragCase> Cases() =>
+    [
+        new("Model", "Slab", "Height", 1f, 1.5f),
+    ];
+
+    [ParamsSource(nameof(Cases))]
+    public DragCase Case { get; set; } = null!;
+
     private HeadlessHarness? m_World;
     private PFModel? m_Model;
-    private PFParametricObject? m_Slab;
-    private float m_Height = 1f;
+    private PFParametricObject? m_Dragged;
+    private float m_Value;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.WriteToConsole = false;
         m_World = new HeadlessHarness();
-        if (!SceneManager.LoadSceneImmediate("Model")) throw new InvalidOperationException("The model scene did not load.");
+        if (!SceneManager.LoadSceneImmediate(Case.Scene)) throw new InvalidOperationException($"The scene {Case.Scene} did not load.");
         m_World.Step(2);
-        m_Model = Engine.Object.FindObjectOfType<PFModel>() ?? throw new InvalidOperationException("The model scene holds no model.");
-        m_Slab = m_Model.parametricObjects.FirstOrDefault(p => p.Name == "Slab")
-            ?? throw new InvalidOperationException("The model scene's graph is empty: a generator it needs is missing from this build.");
+        m_Model = Engine.Object.FindObjectOfType<PFModel>() ?? throw new InvalidOperationException($"The scene {Case.Scene} holds no model.");
+        m_Dragged = m_Model.parametricObjects.FirstOrDefault(p => p.Name == Case.ObjectName)
+            ?? throw new InvalidOperationException($"No object {Case.ObjectName} in {Case.Scene}: a generator it needs is missing from this build.");
+        m_Value = Case.A;
     }
 
     [Benchmark(Baseline = true, Description = "Whole regeneration")]
@@ -41,9 +58,9 @@ public class ModelRegenerationBenchmarks
     [Benchmark(Description = "One handle-drag regeneration (partial pass)")]
     public int HandleDrag()
     {
-        // Alternate between two heights so that every call is a real change.
-        m_Height = m_Height == 1f ? 1.5f : 1f;
-        m_Slab!.initiateRipple_setFloatValueFromGUIChange("Height", m_Height);
+        // Alternate between two values so that every call is a real change.
+        m_Value = m_Value == Case.A ? Case.B : Case.A;
+        m_Dragged!.initiateRipple_setFloatValueFromGUIChange(Case.Parameter, m_Value);
         m_Model!.isAltered();
         return m_Model.pfRenderMeshCount;
     }

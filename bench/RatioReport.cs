@@ -12,7 +12,9 @@ public static class RatioReport
         {
             var reports = summary.Reports.Where(r => r.ResultStatistics != null).ToList();
             var parts = new List<string>();
-            foreach (var group in reports.GroupBy(r => r.BenchmarkCase.Parameters.DisplayInfo))
+            // A class may hold several baselines, one per category (each pair side by side).
+            foreach (var group in reports.GroupBy(r => (r.BenchmarkCase.Parameters.DisplayInfo + " " +
+                         string.Join(",", r.BenchmarkCase.Descriptor.Categories)).Trim()))
             {
                 var baseline = group.FirstOrDefault(r => r.BenchmarkCase.Descriptor.Baseline);
                 if (baseline == null) continue;

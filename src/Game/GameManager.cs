@@ -19,6 +19,9 @@ public sealed partial class GameManager : Behaviour
     // One manager per world.
     private static readonly WorldLocal<GameManager> s_instance = new();
 
+    // A reset runs no OnDestroy, which would otherwise let go of the old scene's manager.
+    static GameManager() => World.Resetting += () => instance = null;
+
     [NotStored] public List<GameObject> camTargets = new();
 
     public LevelManager? levelManager;

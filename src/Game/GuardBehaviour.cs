@@ -78,11 +78,11 @@ public sealed partial class GuardBehaviour : Behaviour
     [NotStored] public bool alreadyRemoved;
 
     // The events are static, but each world keeps its own subscribers: a guard falling in one
-    // world is not heard in another, and a world's reset or disposal drops what its objects subscribed.
-    private static readonly WorldLocal<Action<GuardBehaviour?, Vector3>> s_guardBump = new(dropOnReset: true);
-    private static readonly WorldLocal<Action> s_guardFell = new(dropOnReset: true);
-    private static readonly WorldLocal<Action> s_guardCaught = new(dropOnReset: true);
-    private static readonly WorldLocal<Action> s_guardInitiate = new(dropOnReset: true);
+    // world is not heard in another, and disposing a world drops every subscription made in it.
+    private static readonly WorldLocal<Action<GuardBehaviour?, Vector3>> s_guardBump = new();
+    private static readonly WorldLocal<Action> s_guardFell = new();
+    private static readonly WorldLocal<Action> s_guardCaught = new();
+    private static readonly WorldLocal<Action> s_guardInitiate = new();
 
     /// <summary>A sliding guard ran into the bumped guard (none when the object hit carries no guard), handing it this velocity.</summary>
     public static event Action<GuardBehaviour?, Vector3>? guardBump { add => s_guardBump.Value += value; remove => s_guardBump.Value -= value; }
@@ -95,6 +95,15 @@ public sealed partial class GuardBehaviour : Behaviour
 
     /// <summary>A guard has started.</summary>
     public static event Action? guardInitiate { add => s_guardInitiate.Value += value; remove => s_guardInitiate.Value -= value; }
+
+    // A world reset runs no OnDisable: the guards and players it drops must not stay subscribed.
+    static GuardBehaviour() => World.Resetting += () =>
+    {
+        s_guardBump.Value = World.WithoutObjectHandlers(s_guardBump.Value);
+        s_guardFell.Value = World.WithoutObjectHandlers(s_guardFell.Value);
+        s_guardCaught.Value = World.WithoutObjectHandlers(s_guardCaught.Value);
+        s_guardInitiate.Value = World.WithoutObjectHandlers(s_guardInitiate.Value);
+    };
 
     /// <summary>Raises <see cref="guardCaught"/>; nothing in the game decides yet that the player is caught.</summary>
     internal static void RaiseGuardCaught() => s_guardCaught.Value?.Invoke();

@@ -79,7 +79,7 @@ public class ModelSceneOverlay : Behaviour
     private void Add(Mesh mesh)
     {
         vertexCount += mesh.vertexCount;
-        triangleCount += mesh.triangles.Length / 3;
+        triangleCount += mesh.triangleIndexCount / 3;
     }
 
     private void Subscribe()

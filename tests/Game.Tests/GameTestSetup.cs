@@ -7,3 +7,7 @@ namespace Game.Tests;
 /// </summary>
 [CollectionDefinition("Window")]
 public sealed class WindowCollection { }
+
+/// <summary>Tests that measure the managed heap need the process to themselves: they run alone, after the rest.</summary>
+[CollectionDefinition("Alone", DisableParallelization = true)]
+public sealed class AloneCollection { }

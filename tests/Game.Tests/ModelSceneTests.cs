@@ -81,6 +81,32 @@ public class ModelSceneTests : GameWorldTest
     private static void Near(float expected, float actual) =>
         Assert.True(MathF.Abs(expected - actual) < SizeTolerance, $"expected {expected}, got {actual}");
 
+    private List<int> RenderList()
+    {
+        var placed = new List<(Mesh?, Matrix4x4)>();
+        for (int i = 0; i < M.pfRenderMeshCount; i++)
+            if (M.pfRenderMeshes[i] is { } r) placed.Add((r.mesh, r.transMatrix));
+        return Engine.Tests.Rendering.MeshSnapshot.Of(placed);
+    }
+
+    [ModelSceneFact]
+    public void A_drag_gives_the_meshes_of_a_whole_pass_after_the_same_change()
+    {
+        // What the generators keep from earlier passes (the caps of an unchanged plan) must not show.
+        Open();
+        foreach (var (obj, parameter, values) in new[] { ("Slab", "Height", new[] { 1.5f, 1f, 1.5f }), ("SlabShape", "Width", new[] { 3f, 2f }) })
+            foreach (var v in values)
+            {
+                PO(obj).initiateRipple_setFloatValueFromGUIChange(parameter, v);
+                M.isAltered();
+                var drag = RenderList();
+                Assert.NotEmpty(drag);
+                M.setAllAltered();
+                M.generate();
+                Assert.Equal(RenderList(), drag);
+            }
+    }
+
     [ModelSceneFact]
     public void The_scene_opens_its_model_in_preview_with_handles_widgets_and_overlay()
     {

@@ -1,11 +1,8 @@
 using Engine;
 using PF.Model;
+using static Engine.Tests.Core.WorldResetLeakTests;
 
 namespace Game.Tests;
-
-/// <summary>Heap measurements need the process to themselves: this collection runs alone.</summary>
-[CollectionDefinition("Alone", DisableParallelization = true)]
-public sealed class AloneCollection { }
 
 [Collection("Alone")]
 public class WorldDisposalTests
@@ -19,14 +16,6 @@ public class WorldDisposalTests
         Assert.NotNull(GameObject.InstantiateTemplate("Guard"));
         h.Step(2);
         Assert.NotNull(Engine.Object.FindObjectOfType<PFModel>());
-    }
-
-    private static long HeapAfterFullCollection()
-    {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     [Fact]

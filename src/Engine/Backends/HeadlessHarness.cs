@@ -14,6 +14,7 @@ public sealed class HeadlessHarness : IDisposable
     private readonly WorldState m_World;
     private readonly IDisposable m_Current;
     private readonly Action m_Draw;
+    private readonly Action m_ForgetRenders;
     private bool m_Disposed;
 
     public HeadlessHarness(float frameDelta = 1f / 60f)
@@ -26,6 +27,10 @@ public sealed class HeadlessHarness : IDisposable
         Backend = new HeadlessBackend(frameDelta);
         m_Draw = Backend.Draw;
         World.DrawPhase += m_Draw;
+        // The recorded renders refer to the cameras and meshes of the world that a reset drops.
+        // The reset hook is process-wide: only this world's resets concern this device.
+        m_ForgetRenders = () => { if (World.Current == m_World) Backend.renderDevice.ClearRecords(); };
+        World.Resetting += m_ForgetRenders;
     }
 
     public HeadlessBackend Backend { get; }
@@ -93,6 +98,7 @@ public sealed class HeadlessHarness : IDisposable
         using (m_World.MakeCurrent())
         {
             World.DrawPhase -= m_Draw;
+            World.Resetting -= m_ForgetRenders;
             Backend.Dispose();
         }
         m_World.Dispose();

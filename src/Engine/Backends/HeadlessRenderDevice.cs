@@ -25,7 +25,8 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         }
     }
 
-    private readonly Dictionary<RenderTexture, Target> m_Targets = new(ReferenceEqualityComparer.Instance);
+    // Weakly keyed: a render texture that its scene dropped without releasing takes its buffers with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, Target> m_Targets = new();
     private readonly Target m_Screen = new();
     private readonly List<RenderView> m_Renders = new();
     private List<UIDrawCommand> m_Overlay = new();
@@ -33,7 +34,9 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     /// <summary>Rasterise screen cameras too (off by default: it costs a full-screen buffer per frame).</summary>
     public bool captureScreen { get; set; }
 
-    /// <summary>Every camera render since <see cref="ClearRecords"/>, in order.</summary>
+    private int m_RecordedLoads;
+
+    /// <summary>Every camera render since <see cref="ClearRecords"/> or the last scene load, in order.</summary>
     public IReadOnlyList<RenderView> renders => m_Renders;
 
     /// <summary>The interface commands of the last frame.</summary>
@@ -43,6 +46,12 @@ public sealed class HeadlessRenderDevice : IRenderDevice
 
     public void RenderCamera(RenderView view)
     {
+        // A record holds the scene it drew: keeping it past a load would keep that scene.
+        if (m_RecordedLoads != World.s_levelLoads)
+        {
+            m_Renders.Clear();
+            m_RecordedLoads = World.s_levelLoads;
+        }
         m_Renders.Add(view);
         if (m_Renders.Count > 1000) m_Renders.RemoveRange(0, 500);
         Target t;
@@ -51,7 +60,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
             var rt = view.target;
             if (!m_Targets.TryGetValue(rt, out t!))
             {
-                m_Targets[rt] = t = new Target();
+                m_Targets.AddOrUpdate(rt, t = new Target());
                 rt.releaseGpu = () => m_Targets.Remove(rt);
             }
             t.Ensure(rt.width, rt.height);

@@ -146,11 +146,17 @@ public sealed partial class RaylibBackend
 
     private void UnloadResources()
     {
+        UnloadMeshesAndTextures();
+        foreach (var (rt, target) in m_Targets) { RL.Raylib.UnloadRenderTexture(target); rt.releaseGpu = null; }
+        m_Targets.Clear();
+    }
+
+    /// <summary>Frees what can be uploaded again from the engine's own copy; render targets hold drawn pixels and stay.</summary>
+    private void UnloadMeshesAndTextures()
+    {
         foreach (var (mesh, gpu) in m_Meshes) { Free(gpu); mesh.releaseGpu = null; }
         m_Meshes.Clear();
         foreach (var (t, gpu) in m_Textures) { if (gpu.Texture.Id != 0) RL.Raylib.UnloadTexture(gpu.Texture); t.releaseGpu = null; }
         m_Textures.Clear();
-        foreach (var (rt, target) in m_Targets) { RL.Raylib.UnloadRenderTexture(target); rt.releaseGpu = null; }
-        m_Targets.Clear();
     }
 }

@@ -151,7 +151,19 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         Input.Feed(s, RL.Raylib.GetFrameTime());
     }
 
-    public void Draw() => RenderPipeline.DrawFrame();
+    public void Draw()
+    {
+        // The GPU copies are keyed by the meshes and textures: after a scene load they would keep
+        // the old scene's alive. They are uploaded again on first use.
+        if (m_UploadedLoads != World.s_levelLoads)
+        {
+            UnloadMeshesAndTextures();
+            m_UploadedLoads = World.s_levelLoads;
+        }
+        RenderPipeline.DrawFrame();
+    }
+
+    private int m_UploadedLoads;
 
     public void EndFrame()
     {

@@ -18,6 +18,9 @@ public static class Log
     // Sinks of a world's objects (log panels): they see that world's lines and go with it.
     private static readonly WorldLocal<Action<LogEntry>[]> s_worldSinks = new(dropOnReset: true);
 
+    // A component's sink would outlive a reset, which runs no OnDisable to detach it.
+    static Log() => World.Resetting += () => { lock (s_lock) s_sinks.RemoveAll(s => s.Target is Object); };
+
     /// <summary>Writes to the console as well as to sinks (tests may switch this off to keep output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
 

@@ -81,6 +81,11 @@ public static class Resources
             {
                 var file = full + ext;
                 if (!File.Exists(file)) continue;
+                if (!Confined(file))
+                {
+                    error = LeavesFolder(path);
+                    return null;
+                }
                 var asset = LoadCached(loader, file, rel, out error);
                 if (asset != null) return asset;
                 return null;
@@ -120,6 +125,11 @@ public static class Resources
             var loader = all.FirstOrDefault(l => l.Extensions.Contains(ext) && systemTypeInstance.IsAssignableFrom(l.AssetType));
             if (loader == null) continue;
             var resourcePath = file[..^ext.Length];
+            if (!Confined(Path.Combine(ContentPaths.Resources, file)))
+            {
+                Log.Warning(LeavesFolder(resourcePath));
+                continue;
+            }
             var asset = LoadCached(loader, Path.Combine(ContentPaths.Resources, file), resourcePath, out var loadError);
             if (asset != null) result.Add(asset);
             else Log.Warning(loadError);
@@ -190,7 +200,7 @@ public static class Resources
         var parts = unified.Split('/', StringSplitOptions.RemoveEmptyEntries).Where(p => p != ".").ToArray();
         if (Path.IsPathRooted(path) || unified.StartsWith('/') || unified.Contains(':') || parts.Contains("..") || unified.Contains('\0'))
         {
-            error = $"Resources: the path '{path}' leaves the resources folder; refused.";
+            error = LeavesFolder(path);
             return false;
         }
         if (!allowEmpty && parts.Length == 0)
@@ -203,10 +213,54 @@ public static class Resources
         full = Path.GetFullPath(Path.Combine(root, Path.Combine(parts)));
         if (full != root && !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            error = $"Resources: the path '{path}' leaves the resources folder; refused.";
+            error = LeavesFolder(path);
             return false;
         }
         return true;
+    }
+
+    private static string LeavesFolder(string path) => $"Resources: the path '{path}' leaves the resources folder; refused.";
+
+    /// <summary>Whether the file, with every link on its way resolved, lies inside the resources folder.</summary>
+    private static bool Confined(string file)
+    {
+        var root = RealPath(Path.GetFullPath(ContentPaths.Resources));
+        var real = RealPath(Path.GetFullPath(file));
+        return root != null && real != null
+            && real.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The full path with each link along it replaced by its target, from the root down, so that a
+    /// linked folder counts where it really is; null when the links loop or cannot be read.
+    /// </summary>
+    private static string? RealPath(string full, int hops = 0)
+    {
+        if (hops > 40) return null;
+        var rootPart = Path.GetPathRoot(full) ?? "";
+        var current = rootPart;
+        foreach (var part in full[rootPart.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            string? target;
+            try
+            {
+                target = info.LinkTarget;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            if (target != null)
+            {
+                var resolved = RealPath(Path.GetFullPath(Path.Combine(current, target)), hops + 1);
+                if (resolved == null) return null;
+                next = resolved;
+            }
+            current = next;
+        }
+        return current;
     }
 
     private static string AssetName(string resourcePath)

@@ -39,7 +39,14 @@ public static partial class World
     internal static void BeginDefer() => s_deferDepth++;
     internal static void EndDefer() { if (s_deferDepth > 0) s_deferDepth--; }
 
-    internal static void MarkLevelLoaded() => s_levelLoadTime = s_time;
+    internal static void MarkLevelLoaded()
+    {
+        s_levelLoadTime = s_time;
+        s_levelLoads++;
+    }
+
+    /// <summary>Scene loads so far in this world; never reset, so caches can tell that one happened.</summary>
+    internal static ref int s_levelLoads => ref C.levelLoads;
 
     /// <summary>Drops a tree that never woke (a failed scene build) without any callbacks.</summary>
     internal static void DiscardSilently(GameObject go)

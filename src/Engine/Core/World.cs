@@ -21,6 +21,7 @@ public static partial class World
         internal bool inFixedStep;
         internal bool inStep;
         internal int maxFixedStepsPerFrame = 8;
+        internal int levelLoads;
         internal Action? drawPhase;
 
         // Running script components in the order they were enabled: the per-frame call order.
@@ -90,6 +91,20 @@ public static partial class World
     {
         Object.DestroyHandler = ScheduleDestroy;
         Object.DestroyImmediateHandler = DestroyNow;
+    }
+
+    /// <summary>
+    /// The handlers without those that belong to an engine object. A reset runs no OnDisable, so a
+    /// static event that components join while enabled keeps them, and their whole scene, unless
+    /// its owner drops them on <see cref="Resetting"/> with this.
+    /// </summary>
+    public static T? WithoutObjectHandlers<T>(T? handlers) where T : Delegate
+    {
+        if (handlers == null) return null;
+        Delegate? kept = null;
+        foreach (var d in handlers.GetInvocationList())
+            if (d.Target is not Object) kept = Delegate.Combine(kept, d);
+        return (T?)kept;
     }
 
     /// <summary>Makes sure the world's hooks are installed (touching any member does it).</summary>

@@ -74,6 +74,17 @@ public class Mesh : Object
     public ReadOnlySpan<Color> ColorsView => m_Colors;
     public ReadOnlySpan<int> TrianglesView(int submesh) => submesh >= 0 && submesh < m_SubMeshes.Count ? m_SubMeshes[submesh] : ReadOnlySpan<int>.Empty;
 
+    /// <summary>The length <see cref="triangles"/> would have, without gathering them.</summary>
+    public int triangleIndexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in m_SubMeshes) n += t.Length;
+            return n;
+        }
+    }
+
     /// <summary>All sub-meshes' triangles in order; setting it leaves one sub-mesh.</summary>
     public int[] triangles
     {
@@ -261,6 +272,33 @@ public class Mesh : Object
         indexFormat = IndexFormatFor(verts.Count, indexFormat);
         Touch();
         RecalculateBounds();
+    }
+
+    /// <summary>
+    /// The bounds <see cref="CombineMeshes"/> with matrices would give the combined mesh, without
+    /// building it: the same placed vertices, folded the same way.
+    /// </summary>
+    public static Bounds BoundsOfCombined(CombineInstance[] combine)
+    {
+        bool any = false;
+        Vector3 min = default, max = default;
+        foreach (var ci in combine)
+        {
+            var m = ci.mesh;
+            if (!IsAlive(m)) continue;
+            var mat = ci.transform;
+            foreach (var v in m!.m_Vertices)
+            {
+                var p = mat.MultiplyPoint3x4(v);
+                if (!any) { min = max = p; any = true; }
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (!any) return default;
+        var b = new Bounds();
+        b.SetMinMax(min, max);
+        return b;
     }
 
     /// <summary>A separate mesh with the same data (names it after the source).</summary>

@@ -11,7 +11,8 @@ public partial class Extrude
     /// <summary>
     /// Fills the plan from its upstream shape, builds the side profile, sweeps it with the
     /// mesher's pass and hands the records to the object's output. The upstream shape is only
-    /// read: the plan is rebuilt from it on every pass, so repeated passes give the same mesh.
+    /// read: the plan is rebuilt from it on every pass where it or the plan's settings changed, so
+    /// repeated passes give the same mesh.
     /// </summary>
     public override GameObject? generate(bool makeGameObjects, PFParametricObject? initiator_po, bool renderToOutputParameter)
     {
@@ -26,7 +27,7 @@ public partial class Extrude
         // With the bevels kept inside, the plan shrinks so that they end on the drawn outline.
         float offset = plan.offset;
         if (!bevelOut) offset -= Math.Max(bevelTop, bevelBottom);
-        fillPlan(plan, planSrc_p, offset, po.splitConcaveShapes);
+        fillPlanUnlessAsLeft(plan, planSrc_p, offset, po.splitConcaveShapes);
 
         var profile = buildProfile();
 
@@ -46,6 +47,37 @@ public partial class Extrude
         po.finishMultiPFMeshAndOutput(pf_meshes, true);
         setBoundaryFromPFMeshes(pf_meshes);
         return go;
+    }
+
+    // What the plan was last filled from, and what the fill left in it.
+    private long[]? m_planFrom;
+    private (List<List<IntPoint>>? srcPaths, PolyTree? srcTree, List<List<IntPoint>>? paths, PolyTree? tree) m_planRefs;
+
+    public override void clearReusedResults()
+    {
+        base.clearReusedResults();
+        m_planFrom = null;
+    }
+
+    /// <summary>
+    /// Fills the plan unless it still holds the fill of the very same source paths with the same
+    /// settings (a drag of the height leaves the plan's source as it was). A mirrored plan is
+    /// always filled: the fill mirrors the plan's control paths too.
+    /// </summary>
+    private void fillPlanUnlessAsLeft(PFParameter plan, PFParameter src, float offset, bool splitConcave)
+    {
+        var from = plan.flipX ? null : new MemoKey().Add(offset).Add(splitConcave).Add((long)Utilities.IntPointPrecision)
+            .Add(parametricObject?.model?.segmentReductionFactor ?? 1f)
+            .Add(plan.thickness).Add(plan.roundness).Add(plan.symmetry).Add(plan.symSeperation).Add((long)plan.shapeState)
+            .Add((long)plan.endType).Add((long)plan.joinType).Add(plan.arcTolerance).Add(plan.reverse)
+            .Add(src.parent != null || src.parametricObject != null).Add(src.paths).Add(src.polyTree).ToArray();
+        if (from != null && m_planFrom != null && from.AsSpan().SequenceEqual(m_planFrom)
+            && ReferenceEquals(src.paths, m_planRefs.srcPaths) && ReferenceEquals(src.polyTree, m_planRefs.srcTree)
+            && ReferenceEquals(plan.paths, m_planRefs.paths) && ReferenceEquals(plan.polyTree, m_planRefs.tree))
+            return;
+        fillPlan(plan, src, offset, splitConcave);
+        m_planFrom = from;
+        m_planRefs = (src.paths, src.polyTree, plan.paths, plan.polyTree);
     }
 
     /// <summary>The side profile from the polled values; the bevel segments are already thinned for the detail level.</summary>

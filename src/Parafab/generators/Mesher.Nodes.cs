@@ -159,11 +159,14 @@ public partial class Mesher
     /// <summary>The node's cap with its holes; grown by x first (cleaned), taking the first resulting contour.</summary>
     private Mesh? nodeCap(PFPolygon poly, PolyNode node, float x, PFTexCoords? capTex, long seglen)
     {
-        if (x == 0f) return nonEmpty(poly.triangulatePolyNode(node, capTex, seglen, useSubdivisionGrid));
-        var outline = new List<List<IntPoint>> { node.Contour };
-        foreach (var h in node.Childs) outline.Add(h.Contour);
-        var grown = offsetOutline(Utilities.cleanPaths(outline, 10), x);
-        var first = grown.GetFirst();
-        return first == null ? null : nonEmpty(poly.triangulatePolyNode(first, capTex, seglen, useSubdivisionGrid));
+        return memoCap(new MemoKey().Add(4L).Add(x).Add(node), capTex, seglen, () =>
+        {
+            if (x == 0f) return nonEmpty(poly.triangulatePolyNode(node, capTex, seglen, useSubdivisionGrid));
+            var outline = new List<List<IntPoint>> { node.Contour };
+            foreach (var h in node.Childs) outline.Add(h.Contour);
+            var grown = offsetOutline(Utilities.cleanPaths(outline, 10), x);
+            var first = grown.GetFirst();
+            return first == null ? null : nonEmpty(poly.triangulatePolyNode(first, capTex, seglen, useSubdivisionGrid));
+        });
     }
 }

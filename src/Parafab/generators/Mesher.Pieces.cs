@@ -131,7 +131,7 @@ public partial class Mesher
         po.finishMultiPFMeshAndOutput(pf_meshes, renderToOutputParameter);
         setBoundaryFromPFMeshes(pf_meshes);
         // A mesh of points alone has nothing to collide with: it is shown without a collider.
-        return makeGameObjects ? po.makeGameObjectsFromPFMeshes(pf_meshes, false, mesh.triangles.Length > 0) : null;
+        return makeGameObjects ? po.makeGameObjectsFromPFMeshes(pf_meshes, false, mesh.triangleIndexCount > 0) : null;
     }
 
     /// <summary>Caps and end caps of a rigid body's object carry no collider wish.</summary>

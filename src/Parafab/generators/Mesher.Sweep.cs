@@ -178,8 +178,12 @@ public partial class Mesher
     /// <summary>A cap of the whole plan tree, grown by x first when x is not 0; none when nothing triangulates.</summary>
     private Mesh? capFromTree(PFPolygon poly, PFParameter plan_p, List<List<IntPoint>> segmented, float x, PFTexCoords? capTex, long seglen)
     {
-        var tree = x != 0f ? offsetOutline(Utilities.cleanPaths(segmented, 10), x) : plan_p.polyTree;
-        return nonEmpty(poly.triangulate(tree, capTex, seglen, useSubdivisionGrid, NoSegmenting));
+        var key = x != 0f ? new MemoKey().Add(1L).Add(x).Add(segmented) : new MemoKey().Add(2L).Add(plan_p.polyTree);
+        return memoCap(key, capTex, seglen, () =>
+        {
+            var tree = x != 0f ? offsetOutline(Utilities.cleanPaths(segmented, 10), x) : plan_p.polyTree;
+            return nonEmpty(poly.triangulate(tree, capTex, seglen, useSubdivisionGrid, NoSegmenting));
+        });
     }
 
     private GameObject? perPathPass(PFParameter plan_p, PFParameter? sec_p, List<List<IntPoint>> secPaths, long seglen,
@@ -325,8 +329,11 @@ public partial class Mesher
     /// <summary>One path's cap: the path itself at x = 0, else the path alone grown by x.</summary>
     private Mesh? pathCap(PFPolygon poly, List<IntPoint> path, float x, PFTexCoords? capTex)
     {
-        if (x == 0f) return nonEmpty(poly.triangulate(new List<IntPoint>(path), capTex, 100000, false));
-        var tree = offsetOutline(new List<List<IntPoint>> { path }, x);
-        return nonEmpty(poly.triangulate(tree, capTex, NoSegmenting, false, NoSegmenting));
+        return memoCap(new MemoKey().Add(3L).Add(x).Add(path), capTex, 0, () =>
+        {
+            if (x == 0f) return nonEmpty(poly.triangulate(new List<IntPoint>(path), capTex, 100000, false));
+            var tree = offsetOutline(new List<List<IntPoint>> { path }, x);
+            return nonEmpty(poly.triangulate(tree, capTex, NoSegmenting, false, NoSegmenting));
+        });
     }
 }

@@ -24,6 +24,19 @@ public partial class Mesher : Generator3D, IMeshGenerator
     // Recursion limit of the per-node pass into islands inside holes.
     public const int MaxNodeGeneration = 10;
 
+    // Caps of plans that come again: a height drag leaves the plan, and both caps often share one.
+    private readonly MeshMemo m_capMemo = new();
+
+    public override void clearReusedResults()
+    {
+        base.clearReusedResults();
+        m_capMemo.Clear();
+    }
+
+    /// <summary>A copy of the cap made from these inputs, triangulated only when none is kept.</summary>
+    private Mesh? memoCap(MemoKey key, PFTexCoords? capTex, long seglen, Func<Mesh?> make) =>
+        m_capMemo.GetOrMake(key.Add(capTex).Add(seglen).Add(useSubdivisionGrid).Add((long)Utilities.IntPointPrecision), make);
+
     public PFParameter? P_Plan;
     public PFParameter? planSrc_p;
     public PFParametricObject? planSrc_po;

@@ -60,22 +60,30 @@ public sealed partial class Clipper
     public bool Execute(ClipType clipType, List<List<IntPoint>> solution,
         PolyFillType subjFillType = PolyFillType.pftEvenOdd, PolyFillType clipFillType = PolyFillType.pftEvenOdd)
     {
-        var open = new List<List<IntPoint>>();
-        bool ok = Execute(clipType, solution, open, subjFillType, clipFillType);
-        if (open.Count > 0 && Interlocked.Exchange(ref s_openDroppedLogged, 1) == 0)
+        solution.Clear();
+        var closed64 = new Paths64();
+        var open64 = new Paths64();
+        bool ok = Run(clipType, subjFillType, clipFillType, closed64, open64);
+        ClipperMap.AppendPaths(closed64, solution);
+        if (open64.Count > 0 && Interlocked.Exchange(ref s_openDroppedLogged, 1) == 0)
             Log.Warning("Clipper: open results dropped; execute into a PolyTree or pass an open path set.");
         return ok;
     }
 
+    /// <summary>
+    /// Flat results straight from the library, which winds outers counter-clockwise and holes
+    /// clockwise (the reverse with <see cref="ReverseSolution"/>), as the tree overload does.
+    /// </summary>
     public bool Execute(ClipType clipType, List<List<IntPoint>> closedSolution, List<List<IntPoint>> openSolution,
         PolyFillType subjFillType = PolyFillType.pftEvenOdd, PolyFillType clipFillType = PolyFillType.pftEvenOdd)
     {
         closedSolution.Clear();
         openSolution.Clear();
-        var tree = new PolyTree();
-        bool ok = Execute(clipType, tree, subjFillType, clipFillType);
-        foreach (var node in tree.Childs) if (node.IsOpen) openSolution.Add(node.Contour);
-        AddClosed(tree, closedSolution);
+        var closed64 = new Paths64();
+        var open64 = new Paths64();
+        bool ok = Run(clipType, subjFillType, clipFillType, closed64, open64);
+        ClipperMap.AppendPaths(open64, openSolution);
+        ClipperMap.AppendPaths(closed64, closedSolution);
         return ok;
     }
 
@@ -83,16 +91,26 @@ public sealed partial class Clipper
         PolyFillType subjFillType = PolyFillType.pftEvenOdd, PolyFillType clipFillType = PolyFillType.pftEvenOdd)
     {
         polytree.Clear();
-        var c = new Clipper64 { PreserveCollinear = PreserveCollinear };
-        if (m_subjects.Count > 0) c.AddSubject(m_subjects);
-        if (m_openSubjects.Count > 0) c.AddOpenSubject(m_openSubjects);
-        if (m_clips.Count > 0) c.AddClip(m_clips);
         var tree64 = new PolyTree64();
         var open64 = new Paths64();
-        bool ok = c.Execute(ClipperMap.Map(clipType), FillFor(subjFillType, clipFillType), tree64, open64);
+        bool ok = Run(clipType, subjFillType, clipFillType, null, open64, tree64);
         ClipperMap.FillPolyTree(tree64, polytree, ReverseSolution);
         ClipperMap.AddOpenNodes(open64, polytree);
         return ok;
+    }
+
+    /// <summary>One library run into flat closed paths, or into a tree when one is given.</summary>
+    private bool Run(ClipType clipType, PolyFillType subjFillType, PolyFillType clipFillType,
+        Paths64? closed64, Paths64 open64, PolyTree64? tree64 = null)
+    {
+        var c = new Clipper64 { PreserveCollinear = PreserveCollinear, ReverseSolution = ReverseSolution && tree64 == null };
+        if (m_subjects.Count > 0) c.AddSubject(m_subjects);
+        if (m_openSubjects.Count > 0) c.AddOpenSubject(m_openSubjects);
+        if (m_clips.Count > 0) c.AddClip(m_clips);
+        var fill = FillFor(subjFillType, clipFillType);
+        return tree64 != null
+            ? c.Execute(ClipperMap.Map(clipType), fill, tree64, open64)
+            : c.Execute(ClipperMap.Map(clipType), fill, closed64!, open64);
     }
 
     /// <summary>The library has one fill rule for subjects and clips; the subject's wins.</summary>
@@ -101,15 +119,5 @@ public sealed partial class Clipper
         if (subj != clip && Interlocked.Exchange(ref s_mixedFillLogged, 1) == 0)
             Log.Warning($"Clipper: different subject and clip fill types ({subj}, {clip}); using {subj} for both.");
         return ClipperMap.Map(subj);
-    }
-
-    private static void AddClosed(PolyNode node, List<List<IntPoint>> into)
-    {
-        foreach (var child in node.Childs)
-        {
-            if (child.IsOpen) continue;
-            into.Add(child.Contour);
-            AddClosed(child, into);
-        }
     }
 }

@@ -36,6 +36,22 @@ internal static class ClipperMap
         return result;
     }
 
+    /// <summary>The same signed area as <see cref="Clipper.Area"/>, on the library's path form.</summary>
+    internal static double Area(Path64 path)
+    {
+        int n = path.Count;
+        if (n < 3) return 0;
+        double a = 0;
+        var prev = path[n - 1];
+        for (int i = 0; i < n; i++)
+        {
+            var pt = path[i];
+            a += ((double)prev.X + pt.X) * ((double)prev.Y - pt.Y);
+            prev = pt;
+        }
+        return -a * 0.5;
+    }
+
     internal static void AppendPaths(Paths64 from, List<List<IntPoint>> into)
     {
         foreach (var p in from) into.Add(FromPath64(p));

@@ -9,7 +9,8 @@ namespace PF.Geometry;
 /// </summary>
 public sealed class ClipperOffset
 {
-    private readonly List<(List<IntPoint> path, JoinType join, EndType end)> m_paths = new();
+    // Held in the library's form from the start, so that a path is copied once, when added.
+    private readonly List<(Path64 path, JoinType join, EndType end)> m_paths = new();
 
     /// <summary>Ratio of the mitre length to delta beyond which a mitre is squared off; values below 2 act as 2.</summary>
     public double MiterLimit { get; set; }
@@ -37,8 +38,12 @@ public sealed class ClipperOffset
     {
         if (path == null || path.Count == 0) return;
         // Consecutive duplicates (and a closing repeat of the first point) carry no direction.
-        var clean = new List<IntPoint>(path.Count) { path[0] };
-        for (int i = 1; i < path.Count; i++) if (path[i] != clean[^1]) clean.Add(path[i]);
+        var clean = new Path64(path.Count) { ClipperMap.ToPoint64(path[0]) };
+        for (int i = 1; i < path.Count; i++)
+        {
+            var p = ClipperMap.ToPoint64(path[i]);
+            if (p != clean[^1]) clean.Add(p);
+        }
         bool closed = endType == EndType.etClosedPolygon || endType == EndType.etClosedLine;
         if (closed) while (clean.Count > 1 && clean[^1] == clean[0]) clean.RemoveAt(clean.Count - 1);
         // A closed polygon needs 3 distinct points; the library would make a rectangle of two.
@@ -64,71 +69,107 @@ public sealed class ClipperOffset
         Execute(solution, delta);
     }
 
+    /// <summary>
+    /// Flat results. One join and end kind (the usual case) comes straight from the library, which
+    /// winds the results as the tree does; mixed kinds go through the tree, whose winding is checked per contour.
+    /// </summary>
     public void Execute(List<List<IntPoint>> solution, double delta)
     {
         solution.Clear();
+        if (!Prepare(delta, out bool oneKind)) return;
+        if (oneKind)
+        {
+            var flat = new Paths64();
+            Run(delta, flat, null);
+            ClipperMap.AppendPaths(flat, solution);
+            return;
+        }
         var tree = new PolyTree();
-        Execute(tree, delta);
+        var tree64 = new PolyTree64();
+        Run(delta, null, tree64);
+        ClipperMap.FillPolyTree(tree64, tree, ReverseSolution);
         for (var node = tree.GetFirst(); node != null; node = node.GetNext()) solution.Add(node.Contour);
     }
 
     public void Execute(PolyTree solution, double delta)
     {
         solution.Clear();
-        var entries = Prepare(delta);
-        if (entries.Count == 0) return;
+        if (!Prepare(delta, out _)) return;
         var tree64 = new PolyTree64();
-        if (Math.Abs(delta) < 1e-20)
-        {
-            // Zero offset: the closed polygons themselves, merged.
-            var c = new Clipper64 { PreserveCollinear = PreserveCollinear };
-            foreach (var e in entries) c.AddSubject(ClipperMap.ToPath64(e.path));
-            c.Execute(Clipper2Lib.ClipType.Union, FillRule.Positive, tree64);
-        }
-        else
-        {
-            double absDelta = Math.Abs(delta);
-            double tol = ArcTolerance <= 0 ? 0.25 : ArcTolerance;
-            if (tol > absDelta * 0.25) tol = absDelta * 0.25;
-            var co = new Clipper2Lib.ClipperOffset(Math.Max(2.0, MiterLimit), tol, PreserveCollinear, false);
-            // One group per join and end kind, in the order first added.
-            foreach (var group in entries.GroupBy(e => (e.join, e.end)))
-            {
-                var paths = new Paths64();
-                foreach (var e in group) paths.Add(ClipperMap.ToPath64(e.path));
-                co.AddPaths(paths, ClipperMap.Map(group.Key.join), ClipperMap.Map(group.Key.end));
-            }
-            co.Execute(delta, tree64);
-        }
+        Run(delta, null, tree64);
         ClipperMap.FillPolyTree(tree64, solution, ReverseSolution);
     }
 
-    /// <summary>
-    /// Copies of the added paths ready for the library: lines are dropped for delta ≤ 0 (the
-    /// library would use |delta|), and closed polygons are wound so that the one holding the
-    /// lowest vertex is counter-clockwise, which makes a positive delta grow the set.
-    /// </summary>
-    private List<(List<IntPoint> path, JoinType join, EndType end)> Prepare(double delta)
+    private bool Included(EndType end, double delta) => delta > 0 || end == EndType.etClosedPolygon;
+
+    /// <summary>One library run into flat paths, or into a tree when one is given.</summary>
+    private void Run(double delta, Paths64? flat, PolyTree64? tree64)
     {
-        var entries = new List<(List<IntPoint> path, JoinType join, EndType end)>();
-        foreach (var e in m_paths)
+        // The tree's winding is set when it is copied; flat results take the library's.
+        bool reverse = ReverseSolution && tree64 == null;
+        if (Math.Abs(delta) < 1e-20)
         {
-            if (delta <= 0 && e.end != EndType.etClosedPolygon) continue;
-            entries.Add((new List<IntPoint>(e.path), e.join, e.end));
+            // Zero offset: the closed polygons themselves, merged.
+            var c = new Clipper64 { PreserveCollinear = PreserveCollinear, ReverseSolution = reverse };
+            foreach (var e in m_paths) if (Included(e.end, delta)) c.AddSubject(e.path);
+            if (tree64 != null) c.Execute(Clipper2Lib.ClipType.Union, FillRule.Positive, tree64);
+            else c.Execute(Clipper2Lib.ClipType.Union, FillRule.Positive, flat!);
+            return;
         }
-        int lowest = -1;
-        IntPoint low = default;
-        for (int i = 0; i < entries.Count; i++)
+        double absDelta = Math.Abs(delta);
+        double tol = ArcTolerance <= 0 ? 0.25 : ArcTolerance;
+        if (tol > absDelta * 0.25) tol = absDelta * 0.25;
+        var co = new Clipper2Lib.ClipperOffset(Math.Max(2.0, MiterLimit), tol, PreserveCollinear, reverse);
+        // One group per join and end kind, in the order first added.
+        for (int first = 0; first < m_paths.Count; first++)
         {
-            if (entries[i].end != EndType.etClosedPolygon) continue;
-            foreach (var p in entries[i].path)
+            var (_, join, end) = m_paths[first];
+            if (!Included(end, delta) || FirstOfKind(join, end, delta) != first) continue;
+            var paths = new Paths64();
+            for (int i = first; i < m_paths.Count; i++)
+                if (m_paths[i].join == join && m_paths[i].end == end) paths.Add(m_paths[i].path);
+            co.AddPaths(paths, ClipperMap.Map(join), ClipperMap.Map(end));
+        }
+        if (tree64 != null) co.Execute(delta, tree64);
+        else co.Execute(delta, flat!);
+    }
+
+    private int FirstOfKind(JoinType join, EndType end, double delta)
+    {
+        for (int i = 0; i < m_paths.Count; i++)
+            if (m_paths[i].join == join && m_paths[i].end == end && Included(end, delta)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Readies the added paths for the library: lines take no part for delta ≤ 0 (the library would
+    /// use |delta|), and closed polygons are wound so that the one holding the lowest vertex is
+    /// counter-clockwise, which makes a positive delta grow the set. The turn is made on the held
+    /// paths themselves; it leaves them so wound that a later run makes no further turn.
+    /// False when nothing takes part; oneKind when every part shares one join and end kind.
+    /// </summary>
+    private bool Prepare(double delta, out bool oneKind)
+    {
+        oneKind = true;
+        int count = 0, lowest = -1;
+        JoinType join = default;
+        EndType end = default;
+        Point64 low = default;
+        for (int i = 0; i < m_paths.Count; i++)
+        {
+            var e = m_paths[i];
+            if (!Included(e.end, delta)) continue;
+            if (count++ == 0) { join = e.join; end = e.end; }
+            else if (e.join != join || e.end != end) oneKind = false;
+            if (e.end != EndType.etClosedPolygon) continue;
+            foreach (var p in e.path)
             {
                 if (lowest < 0 || p.Y > low.Y || (p.Y == low.Y && p.X < low.X)) { lowest = i; low = p; }
             }
         }
-        if (lowest >= 0 && Clipper.Area(entries[lowest].path) < 0)
-            foreach (var e in entries)
+        if (lowest >= 0 && ClipperMap.Area(m_paths[lowest].path) < 0)
+            foreach (var e in m_paths)
                 if (e.end == EndType.etClosedPolygon) e.path.Reverse();
-        return entries;
+        return count > 0;
     }
 }

@@ -29,6 +29,12 @@ public partial class PFTurtle
         // A full circle needs three corners; and at least one chord, or the step is undefined.
         if (fullCircle) m = Math.Max(m, 3);
         n = Math.Max(Math.Max(n, m), 1);
+        // The per-angle form scales the count by the angle: cap it as the plain count is capped.
+        if (n > PF.Lang.ShapeScript.SegmentGovernor)
+        {
+            Log.Warning(PF.Lang.ShapeScript.GovernorHit);
+            n = PF.Lang.ShapeScript.SegmentGovernor;
+        }
 
         float step = degs / n;
         float a = step * ratio;
@@ -38,7 +44,7 @@ public partial class PFTurtle
         // closing edge stands for it, while the heading still turns all the way round.
         int drawn = fullCircle ? n - 1 : n;
         setHeading(rotation + turn * step / 2f);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n && !exhausted; i++)
         {
             if (i < drawn) fwd(chord, 0f);
             if (i < n - 1) setHeading(rotation + turn * step);
@@ -66,7 +72,7 @@ public partial class PFTurtle
             float k0 = MathF.Pow(u, 3f), k1 = 3f * MathF.Pow(u, 2f) * t, k2 = 3f * u * MathF.Pow(t, 2f), k3 = MathF.Pow(t, 3f);
             float x = a.x * k0 + b.x * k1 + c.x * k2 + d.x * k3;
             float y = a.y * k0 + b.y * k1 + c.y * k2 + d.y * k3;
-            path.Add(new IntPoint(sup(x), sup(y)));
+            if (!put(new IntPoint(sup(x), sup(y)))) return;
         }
     }
 

@@ -20,6 +20,38 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
     public PolyTree polytree = new();
     public static float minRadius = 0.0001f;
 
+    /// <summary>
+    /// Points one turtle may be asked for, over all verbs and loops of its run, whether or not they
+    /// land on a new integer point: a tiny script can ask for billions.
+    /// </summary>
+    public const int PointBudget = 1_000_000;
+
+    private int m_PointsDrawn;
+
+    /// <summary>The point budget ran out: nothing more is drawn, and the script run ends with what it has.</summary>
+    public bool exhausted { get; private set; }
+
+    /// <summary>Takes one point of the budget; the first refusal logs the governor.</summary>
+    private bool spend()
+    {
+        if (m_PointsDrawn >= PointBudget)
+        {
+            if (!exhausted) Log.Warning(PF.Lang.ShapeScript.GovernorHit);
+            exhausted = true;
+            return false;
+        }
+        m_PointsDrawn++;
+        return true;
+    }
+
+    /// <summary>Appends a point to the current path while the budget lasts.</summary>
+    private bool put(IntPoint q)
+    {
+        if (!spend()) return false;
+        path!.Add(q);
+        return true;
+    }
+
     /// <summary>World units to integer units, truncated toward zero.</summary>
     private static long sup(float v) => Utilities.TruncateToInt(v * Utilities.IntPointPrecision);
 
@@ -55,7 +87,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
     {
         if (path == null || path.Count >= 2) startNewPath(true);
         else path.Clear();
-        path!.Add(new IntPoint(sup(x), sup(y)));
+        put(new IntPoint(sup(x), sup(y)));
     }
 
     public void rmov(float dx, float dy)
@@ -63,7 +95,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
         if (path == null) mov(0f, 0f);
         var last = lastPoint();
         startNewPath(true);
-        path!.Add(new IntPoint(last.X + sup(dx), last.Y + sup(dy)));
+        put(new IntPoint(last.X + sup(dx), last.Y + sup(dy)));
     }
 
     public void newp() => rmov(0f, 0f);
@@ -72,7 +104,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
     {
         ensurePath();
         var q = new IntPoint(sup(x), sup(y));
-        if (path!.Count > 0 && path[^1] == q) return;
+        if (!spend() || (path!.Count > 0 && path[^1] == q)) return;
         path.Add(q);
     }
 
@@ -82,7 +114,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
         ensurePath();
         var previous = lastPoint();
         var q = new IntPoint(previous.X + sup(dx), previous.Y + sup(dy));
-        path!.Add(q);
+        put(q);
         setHeading(MathF.Atan2(q.Y - previous.Y, q.X - previous.X) * Mathf.Rad2Deg);
     }
 
@@ -96,7 +128,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
             if (path!.Count == 0) return;
             var last = path[^1];
             var q = new IntPoint(last.X + sup(cos * l), last.Y + sup(sin * l));
-            if (q != last) path.Add(q);
+            if (spend() && q != last) path.Add(q);
             return;
         }
         float a = MathF.Atan2(d, l) * Mathf.Rad2Deg;
@@ -146,7 +178,7 @@ public partial class PFTurtle : PF.Lang.IShapeTurtle
             x += sup(-sin * d);
             y += sup(cos * d);
         }
-        path!.Add(new IntPoint(x, y));
+        put(new IntPoint(x, y));
     }
 
     /// <summary>A current path outside <see cref="paths"/>: what is drawn into it is thrown away.</summary>

@@ -157,6 +157,9 @@ public abstract partial class Generator : IGenerator
 
     public virtual void deleteRequested() { }
 
+    /// <summary>Drops what the generator kept of earlier passes to reuse when its inputs come again; a whole pass starts without it.</summary>
+    public virtual void clearReusedResults() { }
+
     /// <summary>The value to store for a float edit of p; the base keeps it.</summary>
     public virtual float validateFloatValue(PFParameter p, float v) => v;
 

@@ -24,10 +24,7 @@ public partial class Generator3D
         if (po == null || pairs == null || pairs.Length == 0) return;
         foreach (var p in pairs)
             if (!Engine.Object.IsAlive(p.mesh)) return;
-        var combined = new Mesh();
-        combined.CombineMeshes(pairs, true, true);
-        combined.RecalculateBounds();
-        po.m_bounds = combined.bounds;
+        po.m_bounds = Mesh.BoundsOfCombined(pairs);
         setCubeMeshFromBounds(po.m_bounds);
     }
 

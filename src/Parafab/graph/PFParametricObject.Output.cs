@@ -44,7 +44,7 @@ public partial class PFParametricObject
         output.meshes.Clear();
         output.meshes.Add(rec);
         m_stats_VertCount = mesh?.vertexCount ?? 0;
-        m_stats_TriangleCount = (mesh?.triangles.Length ?? 0) / 3;
+        m_stats_TriangleCount = (mesh?.triangleIndexCount ?? 0) / 3;
         if (shouldRenderSelf(false)) model?.addPFMeshes(output.meshes);
     }
 
@@ -91,7 +91,7 @@ public partial class PFParametricObject
             if (r.makerPO == null || r.makerPO.isTrigger) continue;
             output.meshes.Add(r);
             m_stats_VertCount += r.mesh.vertexCount;
-            m_stats_TriangleCount += r.mesh.triangles.Length / 3;
+            m_stats_TriangleCount += r.mesh.triangleIndexCount / 3;
         }
         if (shouldRenderSelf(false)) model?.addPFMeshes(output.meshes);
     }

@@ -31,17 +31,33 @@ public class Eval
 
     public double Execute(string expression) => ExecuteTokens(TokenizeExpression(expression));
 
+    /// <summary>Function calls nested deeper than this are refused.</summary>
+    public const int MaxNesting = 256;
+
+    private int m_CallDepth;
+
     public List<string> TokenizeExpression(string expression)
+    {
+        m_CallDepth = 0;
+        return Tokenize(new TextParser(expression), argument: false);
+    }
+
+    /// <summary>
+    /// Turns text from the cursor into a postfix list. An argument ends at its own "," or ")",
+    /// which stay under the cursor: arguments are read where they stand, in one pass, and never
+    /// copied out first.
+    /// </summary>
+    private List<string> Tokenize(TextParser parser, bool argument)
     {
         var tokens = new List<string>();
         var stack = new Stack<string>();
-        var parser = new TextParser(expression);
         var state = State.None;
         int parenCount = 0;
 
         while (!parser.EndOfText)
         {
             char c = parser.Peek();
+            if (argument && parenCount == 0 && (c is ',' or ')')) break;
             if (char.IsWhiteSpace(c))
             {
                 parser.MoveAhead();
@@ -188,9 +204,18 @@ public class Eval
 
     public double EvaluateFunction(TextParser parser, string name, int pos)
     {
-        // Calls nest by recursion; refuse a nesting too deep for the stack instead of crashing.
-        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new EvalException(ErrInvalidOperand, pos);
-        var parameters = ParseParameters(parser);
+        // Calls nest by recursion; refuse a nesting too deep instead of crashing.
+        if (m_CallDepth >= MaxNesting || !RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new EvalException(ErrInvalidOperand, pos);
+        List<double> parameters;
+        m_CallDepth++;
+        try
+        {
+            parameters = ParseParameters(parser);
+        }
+        finally
+        {
+            m_CallDepth--;
+        }
         var args = new FunctionEventArgs { Name = name, Parameters = parameters, Result = 0, Status = FunctionStatus.OK };
         var handlers = ProcessFunction;
         if (handlers == null) throw new EvalException(string.Format(CultureInfo.InvariantCulture, ErrUndefinedFunction, name), pos);
@@ -222,21 +247,7 @@ public class Eval
         {
             while (true)
             {
-                int start = parser.Position;
-                int depth = 0;
-                while (!parser.EndOfText)
-                {
-                    char c = parser.Peek();
-                    if (c == '(') depth++;
-                    else if (c == ')')
-                    {
-                        if (depth == 0) break;
-                        depth--;
-                    }
-                    else if (c == ',' && depth == 0) break;
-                    parser.MoveAhead();
-                }
-                parameters.Add(EvaluateParameter(parser, start));
+                parameters.Add(ExecuteTokens(Tokenize(parser, argument: true)));
                 if (parser.Peek() != ',') break;
                 parser.MoveAhead();
             }

@@ -6,6 +6,7 @@ namespace PF.Lang;
 /// Evaluates expression texts in the context of one parametric object: every free name is bound
 /// to a GUID-keyed parameter of the model, else the object's own parameter, else "DetailLevel",
 /// else a script variable, else 0. Parse and evaluation errors pass to the caller unchanged.
+/// A text is parsed once (see <see cref="ExpressionCache"/>); its names are bound afresh on every evaluation.
 /// </summary>
 public static partial class ExpressionBinding
 {
@@ -18,30 +19,40 @@ public static partial class ExpressionBinding
     public static double parseMath_ValueOnly(ExpressionParser parser, IExpressionContext context, string text)
     {
         if (text == "0") return 0;
-        var expression = parser.EvaluateExpression(text);
-        setExpressionParameters(context, expression);
-        return expression.Value;
+        return Evaluate(ExpressionCache.For(parser).Get(text), context);
     }
 
     /// <summary>The value narrowed to float, with the expression's names in the order they first occur.</summary>
     public static MathParseResults parseMathWithResults(ExpressionParser parser, IExpressionContext context, string text)
     {
-        var expression = parser.EvaluateExpression(text);
-        setExpressionParameters(context, expression);
-        return new MathParseResults(new List<string>(expression.Parameters.Keys), (float)expression.Value);
+        var kept = ExpressionCache.For(parser).Get(text);
+        return new MathParseResults(new List<string>(kept.Names), (float)Evaluate(kept, context));
+    }
+
+    private static double Evaluate(ExpressionCache.Kept kept, IExpressionContext context)
+    {
+        // Bound before the tree is taken: a lookup may itself evaluate texts, this one included.
+        int n = kept.Names.Count;
+        Span<double> values = n <= 16 ? stackalloc double[n] : new double[n];
+        for (int i = 0; i < n; i++) values[i] = BindName(context, kept.Names[i], kept.Guids[i]);
+        return kept.Evaluate(values);
     }
 
     public static void setExpressionParameters(IExpressionContext context, Expression expression)
     {
         foreach (var (name, parameter) in expression.Parameters)
-            parameter.m_Value = BindName(context, name);
+            parameter.m_Value = BindName(context, name, GuidOfKey(name));
     }
 
-    private static double BindName(IExpressionContext context, string name)
+    /// <summary>The GUID a name keys, or null when the name is not a GUID key.</summary>
+    internal static string? GuidOfKey(string name) =>
+        name.Length >= MinGuidKeyLength && keyToGuid(name) is { Length: >= MinGuidKeyLength } guid && IsValidGUID(guid) ? guid : null;
+
+    private static double BindName(IExpressionContext context, string name, string? guid)
     {
         double value;
         bool found;
-        if (name.Length >= MinGuidKeyLength && keyToGuid(name) is { Length: >= MinGuidKeyLength } guid && IsValidGUID(guid))
+        if (guid != null)
             found = context.TryGetParameterValueByGUID(guid, out value);
         else
             found = context.TryGetParameterValue(name, out value);

@@ -122,7 +122,7 @@ public class ExpressionParser
     {
         var expression = new Expression();
         var state = new ParseState(expression);
-        expression.ExpressionTree = Parse(text ?? "", state, m_Consts, m_Funcs);
+        expression.ExpressionTree = ParseChecked(text ?? "", state);
         return expression;
     }
 
@@ -133,19 +133,33 @@ public class ExpressionParser
     public static double Eval(string text) => new ExpressionParser().Evaluate(text);
 
     /// <summary>Parses the text on its own (its names become parameters of a throwaway expression).</summary>
-    public IValue Parse(string text) => Parse(text ?? "", new ParseState(new Expression()), m_Consts, m_Funcs);
+    public IValue Parse(string text) => ParseChecked(text ?? "", new ParseState(new Expression()));
+
+    /// <summary>Brackets and powers nested deeper than this are refused, like the JSON readers' depth limit.</summary>
+    public const int MaxNesting = 256;
+
+    private IValue ParseChecked(string text, ParseState st)
+    {
+        // One pass over the text first: each nesting level copies what it holds, so a deep text
+        // would cost its length times its depth before the depth check below could see it.
+        int depth = 0;
+        foreach (char c in text)
+        {
+            if (c == '(' && ++depth > MaxNesting) throw new ParseException(ParseException.UnexpectedEnd);
+            if (c == ')' && depth > 0) depth--;
+        }
+        return Parse(text, st, m_Consts, m_Funcs, 0);
+    }
 
     private IValue Parse(string text, ParseState st,
-        Dictionary<string, Func<double>> consts, Dictionary<string, ExpressionDelegate> funcs)
+        Dictionary<string, Func<double>> consts, Dictionary<string, ExpressionDelegate> funcs, int depth)
     {
         // Deep nesting ("2^2^2^…", "-(-(…") recurses once per level: refuse it as unreadable
         // rather than let the stack overflow take the program down.
-        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        if (depth > MaxNesting || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new ParseException(ParseException.UnexpectedEnd);
 
-        text = text.Trim();
-        int open;
-        while ((open = text.IndexOf('(')) >= 0) text = SubstitudeBracket(text, open, st);
+        text = SubstitudeBrackets(text.Trim(), st);
 
         if (text.Contains(','))
         {
@@ -153,7 +167,7 @@ public class ExpressionParser
             foreach (var piece in text.Split(','))
             {
                 var t = piece.Trim();
-                if (t.Length > 0) items.Add(Parse(t, st, consts, funcs));
+                if (t.Length > 0) items.Add(Parse(t, st, consts, funcs, depth));
             }
             return new MultiParameterList(items.ToArray());
         }
@@ -164,7 +178,7 @@ public class ExpressionParser
             foreach (var piece in text.Split('+'))
             {
                 var t = piece.Trim();
-                if (t.Length > 0) items.Add(Parse(t, st, consts, funcs));
+                if (t.Length > 0) items.Add(Parse(t, st, consts, funcs, depth));
             }
             return items.Count == 1 ? items[0] : new OperationSum(items.ToArray());
         }
@@ -178,7 +192,7 @@ public class ExpressionParser
             {
                 var t = pieces[i].Trim();
                 if (t.Length == 0) continue;
-                var v = Parse(t, st, consts, funcs);
+                var v = Parse(t, st, consts, funcs, depth);
                 items.Add(i == 0 ? v : new OperationNegate(v));
             }
             return items.Count == 1 ? items[0] : new OperationSum(items.ToArray());
@@ -188,7 +202,7 @@ public class ExpressionParser
         {
             var pieces = text.Split('*');
             var items = new IValue[pieces.Length];
-            for (int i = 0; i < pieces.Length; i++) items[i] = Parse(pieces[i], st, consts, funcs);
+            for (int i = 0; i < pieces.Length; i++) items[i] = Parse(pieces[i], st, consts, funcs, depth);
             return items.Length == 1 ? items[0] : new OperationProduct(items);
         }
 
@@ -200,7 +214,7 @@ public class ExpressionParser
             {
                 var t = pieces[i].Trim();
                 if (t.Length == 0) continue;
-                var v = Parse(t, st, consts, funcs);
+                var v = Parse(t, st, consts, funcs, depth);
                 items.Add(i == 0 ? v : new OperationReciprocal(v));
             }
             return new OperationProduct(items.ToArray());
@@ -209,8 +223,8 @@ public class ExpressionParser
         int pow = text.IndexOf('^');
         if (pow >= 0)
         {
-            var b = Parse(text.Substring(0, pow), st, consts, funcs);
-            var e = Parse(text.Substring(pow + 1), st, consts, funcs);
+            var b = Parse(text.Substring(0, pow), st, consts, funcs, depth);
+            var e = Parse(text.Substring(pow + 1), st, consts, funcs, depth + 1);
             return new OperationPower(b, e);
         }
 
@@ -220,7 +234,7 @@ public class ExpressionParser
             var name = text.Substring(0, amp).ToLowerInvariant();
             if (funcs.TryGetValue(name, out var func))
             {
-                var inner = Parse(text.Substring(name.Length), st, consts, funcs);
+                var inner = Parse(text.Substring(name.Length), st, consts, funcs, depth);
                 var args = inner is MultiParameterList list ? list.m_Values : new[] { inner };
                 return new CustomFunction(name, func, args);
             }
@@ -236,7 +250,7 @@ public class ExpressionParser
             if (semi > amp
                 && int.TryParse(text.AsSpan(amp + 1, semi - amp - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int index)
                 && index < st.m_BracketHeap.Count)
-                return Parse(st.m_BracketHeap[index], st, consts, funcs);
+                return Parse(st.m_BracketHeap[index], st, consts, funcs, depth + 1);
             throw new ParseException(ParseException.BadSubstitudeToken);
         }
 
@@ -273,14 +287,27 @@ public class ExpressionParser
         return -1;
     }
 
-    /// <summary>Replaces the group opened at index by a heap token "&amp;N;" (its inner text stored at N).</summary>
-    private static string SubstitudeBracket(string text, int index, ParseState st)
+    /// <summary>
+    /// Replaces each outermost bracket group by a heap token "&amp;N;" (its inner text stored at N),
+    /// left to right in one pass, so that a text of many groups costs its length once.
+    /// </summary>
+    private static string SubstitudeBrackets(string text, ParseState st)
     {
-        int close = FindClosingBracket(text, index, '(', ')');
-        if (close <= index + 1) throw new ParseException(ParseException.BracketNotClosed);
-        st.m_BracketHeap.Add(text.Substring(index + 1, close - index - 1));
-        var token = "&" + (st.m_BracketHeap.Count - 1).ToString(CultureInfo.InvariantCulture) + ";";
-        return string.Concat(text.AsSpan(0, index), token, text.AsSpan(close + 1));
+        int open = text.IndexOf('(');
+        if (open < 0) return text;
+        var result = new System.Text.StringBuilder(text.Length);
+        int from = 0;
+        while (open >= 0)
+        {
+            int close = FindClosingBracket(text, open, '(', ')');
+            if (close <= open + 1) throw new ParseException(ParseException.BracketNotClosed);
+            st.m_BracketHeap.Add(text.Substring(open + 1, close - open - 1));
+            result.Append(text, from, open - from).Append('&')
+                .Append((st.m_BracketHeap.Count - 1).ToString(CultureInfo.InvariantCulture)).Append(';');
+            from = close + 1;
+            open = text.IndexOf('(', from);
+        }
+        return result.Append(text, from, text.Length - from).ToString();
     }
 
     /// <summary>Whether the text reads as a name: first character a letter, "_", "§" or "$", no space, not a table key.</summary>

@@ -35,6 +35,9 @@ public interface IShapeTurtle
     void molding(string type, Vector2 a, Vector2 b, int segs, float tension);
     void newp();
 
+    /// <summary>The pen has drawn all the points one run may: the script stops and keeps what it drew.</summary>
+    bool exhausted { get; }
+
     /// <summary>Starts a detached current path: what is drawn next is discarded until a new path starts.</summary>
     void colllider();
 }

@@ -5,13 +5,15 @@ using Engine;
 namespace PF.Lang;
 
 /// <summary>
-/// One run of a script: the object, the turtle and the loop budget shared by the top pass and
-/// every nested pass that runs a loop or if body. Each pass keeps its own block state.
+/// One run of a script: the object, the turtle and the budgets (loop passes here, points in the
+/// turtle) shared by the top pass and every nested pass that runs a loop or if body. Each pass
+/// keeps its own block state.
 /// </summary>
 internal sealed partial class ScriptRun(ExpressionParser parser, IScriptContext context, IShapeTurtle? turtle, ScriptDialect dialect)
 {
     private int m_LoopPasses;
     private bool m_GovernorLogged;
+    private bool m_PointsSpent;
     private int m_TopLine;
     private string? m_FailedLine;
     private int m_FailedTopLine;
@@ -63,7 +65,7 @@ internal sealed partial class ScriptRun(ExpressionParser parser, IScriptContext 
         if (depth > ShapeScript.MaxNesting || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new ScriptException("blocks nested too deeply");
         var pass = new Pass();
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < lines.Count && !m_PointsSpent; i++)
         {
             if (depth == 0) m_TopLine = i;
             string line = lines[i] ?? "";
@@ -161,7 +163,9 @@ internal sealed partial class ScriptRun(ExpressionParser parser, IScriptContext 
         }
         if (turtle == null) return false;
         Draw(turtle, tokens);
-        return true;
+        // The turtle logged the governor; the run ends here and the drawing so far is the result.
+        if (turtle.exhausted) m_PointsSpent = true;
+        return !m_PointsSpent;
     }
 
     /// <summary>
@@ -200,7 +204,7 @@ internal sealed partial class ScriptRun(ExpressionParser parser, IScriptContext 
         // "v <= limit" rather than "not above": a not-a-number limit runs nothing.
         for (double v = 0; v <= pass.LoopLimit; v += pass.LoopStep)
         {
-            if (!TakeLoopPass()) break;
+            if (m_PointsSpent || !TakeLoopPass()) break;
             context.setVar(pass.LoopVar, (float)v);
             RunPass(body, depth + 1);
         }

@@ -133,6 +133,7 @@ public partial class PFModel
     {
         using var scale = BeginPass();
         pfmeshCache?.reset();
+        ClearReusedResults();
         resetRenderMeshes();
         visitedPOs = new List<PFParametricObject>();
         PollAllControlValues();
@@ -156,6 +157,7 @@ public partial class PFModel
         if (pfmeshCache == null) return;
         using var scale = BeginPass();
         pfmeshCache.reset();
+        ClearReusedResults();
         resetRenderMeshes();
         visitedPOs = new List<PFParametricObject>();
         PollAllControlValues();
@@ -237,6 +239,13 @@ public partial class PFModel
             if (po?.generator != null) po.generator.parametersHaveBeenPolled = false;
         foreach (var po in parametricObjects)
             po?.generator?.pollControlValuesFromParmeters();
+    }
+
+    /// <summary>A whole pass makes everything afresh: nothing a generator kept from earlier passes is reused.</summary>
+    private void ClearReusedResults()
+    {
+        foreach (var po in parametricObjects)
+            po?.generator?.clearReusedResults();
     }
 
     private void ClearAllAltered()

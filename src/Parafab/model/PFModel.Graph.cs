@@ -15,6 +15,7 @@ public partial class PFModel
     /// </summary>
     public void cleanGraph()
     {
+        DropStoredNulls();
         assertDefaultMaterial();
         m_indexedParameters = new Dictionary<string, PFParameter>();
         m_indexedHandles = new Dictionary<string, PFHandle>();
@@ -156,5 +157,31 @@ public partial class PFModel
     {
         int i = key.LastIndexOf('%');
         return i < 0 ? key : key[(i + 1)..];
+    }
+
+    /// <summary>
+    /// Drops the empty entries that a damaged or hand-edited file leaves in the stored lists, one
+    /// line per list that had any, so that the rest of the graph loads.
+    /// </summary>
+    private void DropStoredNulls()
+    {
+        parametricObjects ??= new List<PFParametricObject>();
+        DropNulls(parametricObjects, "parametricObjects");
+        if (relations != null) DropNulls(relations, "relations");
+        if (m_exposedParameterAliases != null) DropNulls(m_exposedParameterAliases, "exposedParameterAliases");
+        if (m_runtimeHandleAliases != null) DropNulls(m_runtimeHandleAliases, "runtimeHandleAliases");
+        foreach (var po in parametricObjects)
+        {
+            po.parameters ??= new List<PFParameter>();
+            DropNulls(po.parameters, po.Name + ".parameters");
+            if (po.m_handles != null) DropNulls(po.m_handles, po.Name + ".handles");
+            if (po.shapes != null) DropNulls(po.shapes, po.Name + ".shapes");
+        }
+    }
+
+    private void DropNulls<T>(List<T> list, string what) where T : class
+    {
+        int n = list.RemoveAll(x => x == null);
+        if (n > 0) Log.Warning($"{name}: {n} empty {(n == 1 ? "entry" : "entries")} in the stored list '{what}' skipped");
     }
 }

@@ -124,4 +124,35 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<Material>("broken"));
         Assert.Contains(log.Lines, l => l.Contains("broken.mat.json") && l.Contains("not valid JSON"));
     }
+
+    /// <summary>Links of each kind into the resources folder: outside targets refused, inside ones followed.</summary>
+    [Fact]
+    public void LinksAreConfinedByWhereTheyLead()
+    {
+        if (OperatingSystem.IsWindows()) return; // links need extra rights there
+        var outside = Path.GetDirectoryName(m_Content.Dir)!;
+        m_Content.Write("secret.txt", "do not read");
+        Directory.CreateDirectory(Path.Combine(outside, "secrets"));
+        File.WriteAllText(Path.Combine(outside, "secrets", "key.txt"), "do not read");
+        m_Content.Write("resources/inside/real.txt", "fine");
+        var res = Path.Combine(m_Content.Dir, "resources");
+        File.CreateSymbolicLink(Path.Combine(res, "fileLink.txt"), Path.Combine(m_Content.Dir, "secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(res, "relativeLink.txt"), "../secret.txt");
+        Directory.CreateSymbolicLink(Path.Combine(res, "folderLink"), Path.Combine(outside, "secrets"));
+        File.CreateSymbolicLink(Path.Combine(res, "innerLink.txt"), "inside/real.txt");
+        Directory.CreateSymbolicLink(Path.Combine(res, "innerFolder"), "inside");
+
+        using var log = new LogCapture();
+        foreach (var path in new[] { "fileLink", "relativeLink", "folderLink/key" })
+            Assert.Null(Resources.Load<TextAsset>(path));
+        Assert.Empty(Resources.LoadAll<TextAsset>("folderLink"));
+        Assert.Equal(4, log.Lines.Count(l => l.Contains("leaves the resources folder; refused")));
+
+        Assert.Equal("fine", Resources.Load<TextAsset>("innerLink")!.text);
+        Assert.Equal("fine", Resources.Load<TextAsset>("innerFolder/real")!.text);
+        log.Clear();
+        var all = Resources.LoadAll<TextAsset>("").Select(t => t.text).ToArray();
+        Assert.All(all, t => Assert.Equal("fine", t));
+        Assert.Equal(3, log.Lines.Count(l => l.Contains("leaves the resources folder; refused")));
+    }
 }

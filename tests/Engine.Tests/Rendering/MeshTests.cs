@@ -83,6 +83,22 @@ public class MeshTests
     }
 
     [Fact]
+    public void BoundsOfCombinedAreTheCombinedMeshesBoundsBitForBit()
+    {
+        var pairs = new[]
+        {
+            new CombineInstance { mesh = PrimitiveMeshes.Sphere(0.7f), transform = Matrix4x4.TRS(new Vector3(3.1f, -2f, 0.3f), Quaternion.Euler(17, 33, -71), new Vector3(1.3f, 0.2f, 2f)) },
+            new CombineInstance { mesh = PrimitiveMeshes.Cylinder(0.5f, 2f), transform = Matrix4x4.TRS(new Vector3(-1f, 0.1f, 4f), Quaternion.Euler(-5, 120, 9), Vector3.one * 0.9f) },
+        };
+        var combined = new Mesh();
+        combined.CombineMeshes(pairs);
+        var b = Mesh.BoundsOfCombined(pairs);
+        Assert.Equal(combined.bounds.center, b.center);
+        Assert.Equal(combined.bounds.extents, b.extents);
+        Assert.Equal(default, Mesh.BoundsOfCombined([]));
+    }
+
+    [Fact]
     public void TangentsFollowTextureU()
     {
         var quad = PrimitiveMeshes.Quad();

@@ -182,4 +182,27 @@ public class EvalTests
         p.MoveTo('z');
         Assert.Equal(0, p.Remaining);
     }
+
+    [Theory]
+    [InlineData(Eval.MaxNesting, true)]
+    [InlineData(Eval.MaxNesting + 1, false)]
+    [InlineData(100_000, false)]
+    public void NestedCallsReadUpToTheLimit(int depth, bool reads)
+    {
+        var eval = new Eval();
+        eval.ProcessFunction += (_, e) => e.Result = e.Parameters[0] + 1;
+        var text = string.Concat(Enumerable.Repeat("f(", depth)) + "0" + new string(')', depth);
+        if (reads) Assert.Equal(depth, eval.Execute(text));
+        else Assert.Equal(eval.ErrInvalidOperand, Assert.Throws<EvalException>(() => eval.Execute(text)).Reason);
+    }
+
+    [Fact]
+    public void ArgumentErrorsKeepTheirColumnInTheWholeText()
+    {
+        var eval = new Eval();
+        eval.ProcessFunction += (_, e) => e.Result = e.Parameters.Count;
+        var ex = Assert.Throws<EvalException>(() => eval.Execute("1 + f(2, g(3 4))"));
+        Assert.Equal((eval.ErrOperatorExpected, 13), (ex.Reason, ex.Column));
+        Assert.Equal(3, eval.Execute("f(1, (2), g())"));
+    }
 }

@@ -238,4 +238,40 @@ public class ExpressionParserTests
         Assert.Equal(4, ExpressionParser.Eval("2*2"));
         Assert.Equal(6, Expression.Parse("x+6").Value);
     }
+
+    private static string Nested(string open, int depth, string close = ")") =>
+        string.Concat(Enumerable.Repeat(open, depth)) + "1" + string.Concat(Enumerable.Repeat(close, depth));
+
+    public static TheoryData<string, bool> Nestings => new()
+    {
+        { Nested("(", ExpressionParser.MaxNesting), true },
+        { Nested("sin(", ExpressionParser.MaxNesting), true },
+        { Nested("1^", ExpressionParser.MaxNesting, ""), true },
+        { Nested("(", ExpressionParser.MaxNesting + 1), false },
+        { Nested("-(", ExpressionParser.MaxNesting + 1), false },
+        { Nested("1^", ExpressionParser.MaxNesting + 1, ""), false },
+        { Nested("(", 100_000), false },                       // once 40 s and 2.3 GB
+        { new string('(', 1_000_000) + "1", false },           // once out of memory
+        { Nested("max(1,", 100_000), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Nestings))]
+    public void NestingPastTheLimitIsRefusedWithTheParsersOwnError(string text, bool reads)
+    {
+        if (reads)
+        {
+            Assert.True(double.IsFinite(Parser.Evaluate(text)));
+            return;
+        }
+        var ex = Assert.Throws<ParseException>(() => Parser.EvaluateExpression(text));
+        Assert.Equal(ParseException.UnexpectedEnd, ex.Message);
+    }
+
+    [Fact]
+    public void ManyBracketGroupsSideBySideRead()
+    {
+        var text = string.Concat(Enumerable.Repeat("(1)+", 100_000)) + "0";
+        Assert.Equal(100_000, Parser.Evaluate(text));
+    }
 }

@@ -60,4 +60,51 @@ public class FuzzTests
             catch (EvalException ex) { Assert.InRange(ex.Column, 0, text.Length); }
         }
     }
+
+    private static readonly string[] Verbs = ["fwd", "back", "left", "right", "turnl", "turnr", "dir", "mov", "drw", "rmov", "rdrw", "movfwd", "arcl", "arcr", "bezier", "molding onion", "molding cove", "let v", "set Width", "newp", "collider", "closed", "closed false"];
+    private static readonly string[] Arguments = ["1", "-2.5", "v", "i", "1e12", "2147483648", "0", "1/0", "sqrt(-1)", "max(1,v)", "((2))", "(", "rnd(100)", "Width*2", "PI", "100000"];
+
+    private static readonly string[] LoopCounts = ["2", "3", "v", "0", "sqrt(-1)", "(", "max(2,1)"];
+
+    /// <summary>Grammar-made scripts: verbs with a few arguments (huge ones among them), loops (a few endless) and conditions.</summary>
+    private static IEnumerable<string> Scripts(int seed, int count)
+    {
+        var random = new Random(seed);
+        for (int i = 0; i < count; i++)
+        {
+            var lines = new List<string>();
+            int open = 0;
+            for (int n = random.Next(1, 12); n > 0; n--)
+            {
+                switch (random.Next(8))
+                {
+                    // Most loops are short; a few are endless and spend the whole pass budget.
+                    case 0: lines.Add($"loop {(random.Next(60) == 0 ? "1/0" : LoopCounts[random.Next(LoopCounts.Length)])} i"); open++; break;
+                    case 1: if (open > 0) { lines.Add("endloop"); open--; } break;
+                    case 2: lines.Add($"if v {(random.Next(2) == 0 ? "LT" : "EQ")} {Arguments[random.Next(Arguments.Length)]}"); lines.Add("fwd 1"); lines.Add("endif"); break;
+                    default:
+                        var args = Enumerable.Range(0, random.Next(0, 10)).Select(_ => Arguments[random.Next(Arguments.Length)]);
+                        lines.Add(Verbs[random.Next(Verbs.Length)] + " " + string.Join(' ', args));
+                        break;
+                }
+            }
+            while (open-- > 0) lines.Add("endloop");
+            yield return string.Join('\n', lines);
+        }
+    }
+
+    [Fact]
+    public void ShapeScriptsOnTheRealTurtleEndWithinTheirBudgetsOrWithALoggedError()
+    {
+        var parser = PF.Graph.Parafab.GetMathParser();
+        using var log = new Engine.LogCapture();
+        foreach (var script in Scripts(777, 2000))
+        {
+            var turtle = new PF.Geometry.PFTurtle();
+            var o = new FakeScriptObject();
+            o.setVar("v", 3);
+            ShapeScript.TryExecuteCodeBloc(parser, o, ShapeScript.SplitLines(script), turtle);
+            Assert.True(turtle.paths.Sum(p => p.Count) <= PF.Geometry.PFTurtle.PointBudget, script);
+        }
+    }
 }

@@ -43,4 +43,5 @@ internal sealed class RecordingTurtle : IShapeTurtle
     public void molding(string type, Vector2 a, Vector2 b, int segs, float tension) => Add("molding", type, a, b, segs, tension);
     public void newp() => Add("newp");
     public void colllider() => Add("colllider");
+    public bool exhausted => false;
 }

@@ -368,4 +368,15 @@ public class ShapeScriptTests
 
     [Fact]
     public void CarriageReturnsAreTrimmed() => Assert.Equal("fwd(1,0) fwd(2,0)", Draw("loop 1\r\nfwd 1\r\nendloop\r\nfwd 2\r\n"));
+
+    [Fact]
+    public void AScriptArgumentNestedTooDeeplyIsTheParsersError()
+    {
+        using var log = new LogCapture();
+        var t = new RecordingTurtle();
+        var deep = new string('(', 1_000_000) + "1" + new string(')', 1_000_000);
+        Assert.False(ShapeScript.TryExecuteCodeBloc(Shared, new FakeScriptObject(), ["fwd 1", "fwd " + deep], t));
+        Assert.EndsWith("\": " + ParseException.UnexpectedEnd, Assert.Single(log.Lines));
+        Assert.Equal(["fwd(1,0)"], t.Calls);
+    }
 }

@@ -1,4 +1,5 @@
 using PF.Geometry;
+using Engine;
 using PF.Lang;
 
 namespace Parafab.Tests.Lang;
@@ -24,5 +25,23 @@ public class ShapeScriptTurtleTests
         Assert.InRange(arc[^1].X, 2997, 3003);      // half a turn of radius 1 to the left
         Assert.InRange(arc[^1].Y, -3, 3);
         Assert.True(turtle.createBasePolyTreeFromDescription());
+    }
+
+    /// <summary>Tiny scripts that ask for billions of points: capped, logged once, and what was drawn is kept.</summary>
+    [Theory]
+    [InlineData("arcl 2147483648 1 2 4 1", 1, ShapeScript.SegmentGovernor + 1)]      // the per-angle form, 23 bytes
+    [InlineData("arcr 2147483648 1 2 4 1", 1, ShapeScript.SegmentGovernor + 1)]
+    [InlineData("loop 1e12 i\narcl 90 1 100000\nendloop", 1, 1)]                    // chords too short to land on a new point
+    [InlineData("loop 1e12 i\narcl 90 10000 100000\nendloop", 1, PFTurtle.PointBudget)]
+    [InlineData("loop 1e12 i\nfwd 1\nmolding onion 0 0 1 1 100000\nendloop", 1, PFTurtle.PointBudget)]
+    [InlineData("loop 1e12 i\nbezier 0 0 1 1 2 1 3 0 100000\nendloop", 1, PFTurtle.PointBudget)]
+    public void ARunStopsAtItsPointAndSegmentBudgets(string script, int governorLines, int points)
+    {
+        using var log = new LogCapture();
+        var turtle = new PFTurtle();
+        Assert.True(ShapeScript.TryExecuteCodeBloc(PF.Graph.Parafab.GetMathParser(), new FakeScriptObject(), ShapeScript.SplitLines(script), turtle));
+        Assert.Equal(governorLines, log.Lines.Count(l => l == ShapeScript.GovernorHit));
+        Assert.Equal(governorLines, log.Lines.Count());
+        Assert.Equal(points, turtle.paths.Sum(p => p.Count));
     }
 }

@@ -106,12 +106,57 @@ public static class SceneFile
     {
         try
         {
-            return JsonDocument.Parse(text, s_options);
+            var doc = JsonDocument.Parse(text, s_options);
+            try
+            {
+                CheckTexts(doc.RootElement);
+            }
+            catch (InvalidOperationException e)
+            {
+                // An escaped lone surrogate parses but cannot be read as a text later on.
+                doc.Dispose();
+                Log.Error($"'{file}' is not valid JSON: {e.Message}");
+                return null;
+            }
+            return doc;
         }
         catch (JsonException e)
         {
             Log.Error($"'{file}' is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {FirstSentence(e.Message)}");
             return null;
+        }
+        catch (ArgumentException e)
+        {
+            // Text that is not valid UTF-16 (a lone surrogate) cannot be transcoded for the reader.
+            Log.Error($"'{file}' is not valid JSON: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Reads every name and text once, so that later reads cannot fail on one.</summary>
+    private static void CheckTexts(JsonElement root)
+    {
+        var pending = new Stack<JsonElement>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var e = pending.Pop();
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = e.GetString();
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray()) pending.Push(item);
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        pending.Push(p.Value);
+                    }
+                    break;
+            }
         }
     }
 
