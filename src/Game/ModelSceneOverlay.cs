@@ -24,7 +24,7 @@ public class ModelSceneOverlay : Behaviour
     public override void OnEnable()
     {
         // Log lines may come from physics callbacks on other threads; the last one is all we keep.
-        m_Log = Log.Attach(e => lastLogLine = e.Message);
+        m_Log = Log.AttachToWorld(e => lastLogLine = e.Message);
         Subscribe();
     }
 

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Game.Tests;
 
 /// <summary>The example scenes as `./play --scene NAME` opens them, in a window.</summary>
+[Collection("Window")]
 public class ExampleSceneWindowTests
 {
     private readonly ITestOutputHelper m_Output;

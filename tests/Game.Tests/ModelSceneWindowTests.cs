@@ -10,6 +10,7 @@ namespace Game.Tests;
 /// tests/ModelSceneProbe opens each, drags a handle and presses Build with scripted input, and
 /// presses the handle again among the built parts. The screenshots stay in the temporary folder.
 /// </summary>
+[Collection("Window")]
 public class ModelSceneWindowTests
 {
     private readonly ITestOutputHelper m_Output;

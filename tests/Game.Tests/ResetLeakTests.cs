@@ -4,6 +4,7 @@ using static Engine.Tests.Core.WorldResetLeakTests;
 namespace Game.Tests;
 
 /// <summary>The guard template, the model scenes and the level scene leave nothing behind when the world is reset or the scene reloaded.</summary>
+[Collection("Alone")]
 public sealed class ResetLeakTests : IDisposable
 {
     private readonly HeadlessHarness m_H = new();

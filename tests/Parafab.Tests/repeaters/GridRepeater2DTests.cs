@@ -8,7 +8,6 @@ using static Parafab.Tests.Repeaters.RepeaterFixtures;
 
 namespace Parafab.Tests.Repeaters;
 
-[Collection("Engine")]
 public class GridRepeater2DTests : ModelTest
 {
     private static double UnionArea(PFParameter p) =>

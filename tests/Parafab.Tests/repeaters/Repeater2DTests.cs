@@ -26,7 +26,6 @@ internal sealed class SquareSource : Generator2D
     }
 }
 
-[Collection("Engine")]
 public class Repeater2DTests : ModelTest
 {
     private static double UnionArea(PFParameter p) =>
