@@ -16,6 +16,14 @@ public partial class PFShape
     private const int WideShapeCleanTolerance = 30;
     private const int CleanTolerance = 2;
 
+    /// <summary>
+    /// The most crossings of a shape's edges that are handed to the clipping library: its union
+    /// slows far beyond linear in them (25 million take tens of seconds), while no ordinary
+    /// outline comes near this many. A shape past it is left empty with a log line.
+    /// </summary>
+    public const int MaxCrossings = 100_000;
+    public const string TooManyCrossingsMessage = "the shape crosses itself too often to fill; it is left empty (governor hit)";
+
     /// <summary>The distance in integer units that the offset paths are cleaned with: coarser for wide shapes.</summary>
     public static int cleaningTolerance(List<List<IntPoint>> paths)
     {
@@ -90,6 +98,15 @@ public partial class PFShape
         co.ArcTolerance = offsetArcTolerance(sp.arcTolerance, detail);
 
         bool open = sp.shapeState == ShapeState.Open || sp.endType > EndType.etClosedLine;
+        if ((!open || thickness > 0f) && PathCrossings.CountUpTo(copy, !open, MaxCrossings) > MaxCrossings)
+        {
+            Log.Warning($"{owner?.Name ?? sp.Name}: {TooManyCrossingsMessage}");
+            sp.transformedAndScaledButNotOffsetdOutputPaths = null;
+            sp.transformedFullyAndOffsetdButNotThickenedOutputPaths = null;
+            sp.polyTree = null;
+            sp.paths = null;
+            return;
+        }
         if (open)
         {
             if (srcTree == null || thickness > 0f) W = copy;

@@ -1,3 +1,4 @@
+using Engine;
 using PF.Generators;
 using PF.Graph;
 using Parafab.Tests.Model;
@@ -39,5 +40,25 @@ public sealed class ShapeModelTests : ModelTest
         po.initiateRipple_setBoolParameterValueByName("Enabled", false, false);
         M.generateAllMeshes(false);
         Assert.Null(po.generator.P_Output!.getPaths());
+    }
+
+    [Fact]
+    public void A_shape_crossing_itself_millions_of_times_is_left_empty_with_a_log_line_while_a_star_still_fills()
+    {
+        var star = M.addParametricObject("Shape", false, null);
+        star.code = "mov 0 0 0\nloop 5 i\nfwd 10\nturnl 144\nendloop";
+        var rosette = M.addParametricObject("Shape", false, null);
+        rosette.code = "mov 0 0 0\nloop 10000 i\nfwd 1\nturnl 91\nendloop";
+        using var log = new LogCapture();
+
+        // Filling the rosette took tens of seconds; the worker keeps a regression from holding up the run.
+        var pass = Task.Run(() => M.generateAllMeshes(false));
+        Assert.True(pass.Wait(TimeSpan.FromSeconds(20)), "the generation did not end");
+
+        Assert.NotEmpty(star.generator!.P_Output!.polyTree!.Childs);
+        var output = rosette.generator!.P_Output!;
+        Assert.Null(output.paths);
+        Assert.Null(output.polyTree);
+        Assert.True(log.Contains(PFShape.TooManyCrossingsMessage));
     }
 }
