@@ -65,6 +65,8 @@ public abstract class FrameTimeBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        // What the last frame drew, to tell a change in the work from a change in the machine.
+        if (Window != null) Console.WriteLine($"{GetType().Name} last frame: {Window.frameStats}");
         Window?.Dispose();
         Preferences.FilePath = null;
         if (m_Prefs != null) File.Delete(m_Prefs);
