@@ -9,7 +9,7 @@ public sealed partial class RaylibBackend
     private RaylibDrawShader m_Shader = null!, m_InstancedShader = null!;
     private RL.Material m_Material, m_InstancedMaterial;
     private RL.Texture2D m_White;
-    private readonly DrawBatches m_Batches = new();
+    private readonly DrawBatches<GpuShape> m_Batches = new();
 
     private unsafe void LoadDrawing()
     {
@@ -72,7 +72,7 @@ public sealed partial class RaylibBackend
         m_Shader.SetView(view);
         m_InstancedShader.SetView(view);
 
-        foreach (var batch in m_Batches.Group(NearFirst(view)))
+        foreach (var batch in m_Batches.Group(NearFirst(view), ShapeFor))
         {
             var item = batch.First;
             var mat = item.Material ?? RenderPipeline.defaultMaterial;
@@ -90,7 +90,7 @@ public sealed partial class RaylibBackend
             if (sprite) RL.Rlgl.DisableBackfaceCulling();
             if (blend) RL.Rlgl.DisableDepthMask();
             if (item.Reflects) RL.Rlgl.SetCullFace(CullFront);
-            foreach (var piece in MeshFor(item.Mesh, item.SubMesh))
+            foreach (var piece in Pieces(batch.Shape, item.SubMesh))
             {
                 if (count == 1) RL.Raylib.DrawMesh(piece, material, batch.Matrices[0]);
                 else

@@ -88,8 +88,10 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     {
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         if (fps == m_AppliedFps) return;
+        // The backend waits for the next frame itself, polling input meanwhile (WaitForNextFrame);
+        // the library's frame time still spans the whole frame, the wait included.
+        if (m_AppliedFps == int.MinValue) RL.Raylib.SetTargetFPS(0);
         m_AppliedFps = fps;
-        RL.Raylib.SetTargetFPS(fps);
     }
 
     private FrameStats m_Stats, m_LastStats;
@@ -110,30 +112,50 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
 
     public float NextDeltaTime() => m_Frame <= 1 ? 1f / Math.Max(1, m_AppliedFps) : RL.Raylib.GetFrameTime();
 
-    private readonly TapLatch<int> m_Keys = new();
+    private readonly PolledInput m_Input = new();
+    private static readonly RL.MouseButton[] s_Buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
 
     public void PollInput()
     {
-        var s = new InputState();
         var mp = RL.Raylib.GetMousePosition();
-        s.mousePosition = new Vector2(mp.X, Screen.height - mp.Y);
-        // Buttons: the library keeps only whether each is held at a poll, and its event callbacks are
-        // not reachable from here, so a click shorter than a frame is not seen.
-        s.mouseButtons[0] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
-        s.mouseButtons[1] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right);
-        s.mouseButtons[2] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
-        var wheel = RL.Raylib.GetMouseWheelMoveV();
-        s.scrollDelta = new Vector2(wheel.X, wheel.Y);
-        // The library queues every key press of the last poll, even one already released again.
-        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) m_Keys.Press(k);
-        foreach (var (key, native) in RaylibKeys.Map)
-            if (m_Keys.Held(native, RL.Raylib.IsKeyDown((RL.KeyboardKey)native))) s.keysHeld.Add(key);
-        m_Keys.Clear();
-        var typed = new System.Text.StringBuilder();
-        for (int cp = RL.Raylib.GetCharPressed(); cp != 0; cp = RL.Raylib.GetCharPressed())
-            if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
-        s.typed = typed.ToString();
+        var s = m_Input.Take(new Vector2(mp.X, Screen.height - mp.Y),
+            b => RL.Raylib.IsMouseButtonDown(s_Buttons[b]), k => RL.Raylib.IsKeyDown((RL.KeyboardKey)k), RaylibKeys.Map);
         Input.Feed(s, RL.Raylib.GetFrameTime());
+    }
+
+    /// <summary>Records what the last poll of the window's events saw, before the next poll forgets it.</summary>
+    private void RecordPoll()
+    {
+        for (int b = 0; b < s_Buttons.Length; b++)
+            if (RL.Raylib.IsMouseButtonPressed(s_Buttons[b])) m_Input.ButtonPressed(b);
+        // Keys are queued by press, so one pressed and let go within a single poll is still here.
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) m_Input.KeyPressed(k);
+        for (int cp = RL.Raylib.GetCharPressed(); cp != 0; cp = RL.Raylib.GetCharPressed()) m_Input.Typed(cp);
+        var wheel = RL.Raylib.GetMouseWheelMoveV();
+        m_Input.Scrolled(new Vector2(wheel.X, wheel.Y));
+    }
+
+    /// <summary>How often the events are polled while waiting for the next frame.</summary>
+    public const double PollInterval = 0.002;
+
+    private readonly System.Diagnostics.Stopwatch m_Clock = System.Diagnostics.Stopwatch.StartNew();
+    private double m_PeriodStart;
+
+    /// <summary>
+    /// Holds the frame rate: instead of the library sleeping through the rest of the frame, wait in
+    /// short steps and poll the events after each, so that a click shorter than a frame but longer
+    /// than a step is seen down at one poll and counts.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        double end = m_PeriodStart + 1.0 / Math.Max(1, m_AppliedFps);
+        for (double now = m_Clock.Elapsed.TotalSeconds; now < end; now = m_Clock.Elapsed.TotalSeconds)
+        {
+            RL.Raylib.WaitTime(Math.Min(PollInterval, end - now));
+            RL.Raylib.PollInputEvents();
+            RecordPoll();
+        }
+        m_PeriodStart = m_Clock.Elapsed.TotalSeconds;
     }
 
     public void Draw() => RenderPipeline.DrawFrame();
@@ -152,8 +174,11 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
             SaveScreenshot(m_ScreenshotPath);
             m_ScreenshotPath = null;
         }
+        // Presents and polls the events once (the library's own frame wait is off, see ApplyFrameRate).
         RL.Raylib.EndDrawing();
+        RecordPoll();
         m_LastStats = m_Stats;
+        WaitForNextFrame();
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG (through a temporary file).</summary>
