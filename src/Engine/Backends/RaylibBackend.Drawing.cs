@@ -49,6 +49,7 @@ public sealed partial class RaylibBackend
 
     public unsafe void RenderCamera(RenderView view)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.Rlgl.DrawRenderBatchActive();
         var savedProjection = RL.Rlgl.GetMatrixProjection();
         var savedModelview = RL.Rlgl.GetMatrixModelview();
@@ -112,6 +113,7 @@ public sealed partial class RaylibBackend
         RL.Rlgl.SetMatrixModelView(savedModelview);
         RL.Rlgl.Viewport(0, 0, fbw, fbh);
         if (view.target != null) RL.Raylib.EndTextureMode();
+        m_Stats.SubmitMicroseconds += (long)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
     }
 
     /// <summary>
