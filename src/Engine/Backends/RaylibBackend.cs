@@ -148,14 +148,18 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     /// </summary>
     private void WaitForNextFrame()
     {
-        double end = m_PeriodStart + 1.0 / Math.Max(1, m_AppliedFps);
-        for (double now = m_Clock.Elapsed.TotalSeconds; now < end; now = m_Clock.Elapsed.TotalSeconds)
+        double period = 1.0 / Math.Max(1, m_AppliedFps);
+        double end = m_PeriodStart + period;
+        double now = m_Clock.Elapsed.TotalSeconds;
+        for (; now < end; now = m_Clock.Elapsed.TotalSeconds)
         {
             RL.Raylib.WaitTime(Math.Min(PollInterval, end - now));
             RL.Raylib.PollInputEvents();
             RecordPoll();
         }
-        m_PeriodStart = m_Clock.Elapsed.TotalSeconds;
+        // The next frame is due one period after this one was, so that waking late does not add up
+        // into a slower frame rate; a frame more than a period late starts the count again.
+        m_PeriodStart = now - end < period ? end : now;
     }
 
     public void Draw() => RenderPipeline.DrawFrame();
