@@ -126,6 +126,9 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     /// <summary>Records what the last poll of the window's events saw, before the next poll forgets it.</summary>
     private void RecordPoll()
     {
+        // A button pressed and let go within one poll is still missed: the library's button callback
+        // keeps only the last state, and its windowing layer is linked in without exported symbols,
+        // so no callback of ours can listen beside it. Short polls leave only taps under a few ms.
         for (int b = 0; b < s_Buttons.Length; b++)
             if (RL.Raylib.IsMouseButtonPressed(s_Buttons[b])) m_Input.ButtonPressed(b);
         // Keys are queued by press, so one pressed and let go within a single poll is still here.
