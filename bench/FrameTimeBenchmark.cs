@@ -60,11 +60,25 @@ public abstract class FrameTimeBenchmark
     public int BareWindow() => EngineLoop.Run(Window!, 1);
 
     [Benchmark(Description = "Scene frame, 720 x 1280")]
-    public int Frame() => EngineLoop.Run(Window!, 1);
+    public int Frame()
+    {
+        int shown = EngineLoop.Run(Window!, 1);
+        m_Submit.Add(Window!.frameStats.SubmitMicroseconds);
+        return shown;
+    }
+
+    private readonly List<long> m_Submit = new();
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        // What the last frame drew, to tell a change in the work from a change in the machine.
+        if (Window != null) Console.WriteLine($"{GetType().Name} last frame: {Window.frameStats}");
+        if (m_Submit.Count > 0)
+        {
+            m_Submit.Sort();
+            Console.WriteLine($"Submitting the cameras: p50 {m_Submit[m_Submit.Count / 2]} µs, p99 {m_Submit[m_Submit.Count * 99 / 100]} µs over {m_Submit.Count} frames");
+        }
         Window?.Dispose();
         Preferences.FilePath = null;
         if (m_Prefs != null) File.Delete(m_Prefs);

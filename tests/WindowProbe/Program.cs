@@ -3,7 +3,7 @@ using System.Text.Json;
 using Engine;
 
 // Usage: WindowProbe OUTPUT_DIR
-// Draws a lit cube in front of a wall of more than 65,535 vertices, a label, a slider and a
+// Draws a lit cube and a box of another size in front of a wall of more than 65,535 vertices, a label, a slider and a
 // render texture, then writes screen.png, target.png and probe.json (where things should be).
 if (args.Length < 1) { Console.Error.WriteLine("Use: WindowProbe OUTPUT_DIR"); return 2; }
 if (!RaylibBackend.HasDisplay()) { Console.Error.WriteLine(RaylibBackend.NoDisplayMessage); return 3; }
@@ -31,7 +31,14 @@ var cube = new GameObject("Cube");
 cube.transform.position = new Vector3(1.5f, 0.3f, 0f);
 cube.transform.rotation = Quaternion.Euler(20, 30, 0);
 cube.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Cube(1f);
-cube.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Standard")) { color = Color.red };
+var red = new Material(Shader.Find("Standard")) { color = Color.red };
+cube.AddComponent<MeshRenderer>().sharedMaterial = red;
+// A box of another size and the same material: drawn in one call with the cube, fitted to its own size.
+var brick = new GameObject("Brick");
+brick.transform.position = new Vector3(0.2f, -1.1f, 0f);
+brick.transform.rotation = Quaternion.Euler(10, -20, 0);
+brick.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Box(new Vector3(0.9f, 0.3f, 0.5f));
+brick.AddComponent<MeshRenderer>().sharedMaterial = red;
 
 var wall = new GameObject("Wall");
 wall.transform.position = new Vector3(0, 0, 5);
@@ -107,6 +114,8 @@ var report = new Dictionary<string, object>
     ["height"] = Screen.height,
     ["cube"] = new[] { cubeAt.x, cubeAt.y },
     ["mirror"] = new[] { Screen.width - cubeAt.x, cubeAt.y },
+    ["brick"] = Point(cam.WorldToScreenPoint(brick.transform.position)),
+    ["beside"] = Point(cam.WorldToScreenPoint(brick.transform.position + new Vector3(0.6f, 0f, 0f))),
     ["label"] = new[] { label.screenRect.x, label.screenRect.y, label.screenRect.width, label.screenRect.height },
     ["slider"] = new[] { slider.screenRect.x, slider.screenRect.y, slider.screenRect.width, slider.screenRect.height },
     ["wallVertices"] = wallMesh.vertexCount,

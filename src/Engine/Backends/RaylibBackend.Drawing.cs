@@ -1,5 +1,4 @@
 using NVector2 = System.Numerics.Vector2;
-using NVector3 = System.Numerics.Vector3;
 using RL = Raylib_cs;
 using NMatrix = System.Numerics.Matrix4x4;
 
@@ -7,35 +6,28 @@ namespace Engine;
 
 public sealed partial class RaylibBackend
 {
-    private RL.Shader m_Shader;
-    private RL.Material m_Material;
+    private RaylibDrawShader m_Shader = null!, m_InstancedShader = null!;
+    private RL.Material m_Material, m_InstancedMaterial;
     private RL.Texture2D m_White;
-    private int m_LocTexST, m_LocTextured, m_LocLit, m_LocSunDir, m_LocSunColor, m_LocAmbient, m_LocFogMode, m_LocFogColor, m_LocFogDensity, m_LocFogStart, m_LocFogEnd, m_LocViewPos;
+    private readonly DrawBatches<GpuShape> m_Batches = new();
 
     private unsafe void LoadDrawing()
     {
-        m_Shader = RL.Raylib.LoadShaderFromMemory(RaylibShaders.Vertex, RaylibShaders.Fragment);
+        m_Shader = new RaylibDrawShader(RaylibShaders.Vertex, RaylibShaders.Fragment, instanced: false);
+        m_InstancedShader = new RaylibDrawShader(RaylibShaders.InstancedVertex, RaylibShaders.Fragment, instanced: true);
         m_Material = RL.Raylib.LoadMaterialDefault();
         m_White = m_Material.Maps[0].Texture;
-        m_Material.Shader = m_Shader;
-        m_LocLit = RL.Raylib.GetShaderLocation(m_Shader, "lit");
-        m_LocTexST = RL.Raylib.GetShaderLocation(m_Shader, "texST");
-        m_LocTextured = RL.Raylib.GetShaderLocation(m_Shader, "textured");
-        m_LocSunDir = RL.Raylib.GetShaderLocation(m_Shader, "sunDirection");
-        m_LocSunColor = RL.Raylib.GetShaderLocation(m_Shader, "sunColor");
-        m_LocAmbient = RL.Raylib.GetShaderLocation(m_Shader, "ambient");
-        m_LocFogMode = RL.Raylib.GetShaderLocation(m_Shader, "fogMode");
-        m_LocFogColor = RL.Raylib.GetShaderLocation(m_Shader, "fogColor");
-        m_LocFogDensity = RL.Raylib.GetShaderLocation(m_Shader, "fogDensity");
-        m_LocFogStart = RL.Raylib.GetShaderLocation(m_Shader, "fogStart");
-        m_LocFogEnd = RL.Raylib.GetShaderLocation(m_Shader, "fogEnd");
-        m_LocViewPos = RL.Raylib.GetShaderLocation(m_Shader, "viewPosition");
+        m_Material.Shader = m_Shader.Shader;
+        // The same maps (colour and texture are set before every draw), the instanced program.
+        m_InstancedMaterial = m_Material;
+        m_InstancedMaterial.Shader = m_InstancedShader.Shader;
     }
 
     private void UnloadDrawing()
     {
         UnloadResources();
-        RL.Raylib.UnloadShader(m_Shader);
+        m_Shader.Unload();
+        m_InstancedShader.Unload();
     }
 
     /// <summary>The engine's column-vector matrix as the window library's (the same numbers, row by row).</summary>
@@ -51,14 +43,13 @@ public sealed partial class RaylibBackend
         return new RL.Color(b.r, b.g, b.b, b.a);
     }
 
-    private static NVector3 V(Vector3 v) => new(v.x, v.y, v.z);
-    private static NVector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
     // The window library's face-culling modes.
     private const int CullFront = 0, CullBack = 1;
 
     public unsafe void RenderCamera(RenderView view)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.Rlgl.DrawRenderBatchActive();
         var savedProjection = RL.Rlgl.GetMatrixProjection();
         var savedModelview = RL.Rlgl.GetMatrixModelview();
@@ -79,31 +70,37 @@ public sealed partial class RaylibBackend
         RL.Rlgl.SetMatrixProjection(ToNumerics(view.projection));
         RL.Rlgl.SetMatrixModelView(ToNumerics(view.view));
         RL.Rlgl.EnableDepthTest();
-        SetViewUniforms(view);
+        m_Shader.SetView(view);
+        m_InstancedShader.SetView(view);
 
-        foreach (var item in NearFirst(view))
+        foreach (var batch in m_Batches.Group(NearFirst(view), ShapeFor))
         {
+            var item = batch.First;
             var mat = item.Material ?? RenderPipeline.defaultMaterial;
             string shader = mat.shader?.name ?? "";
             bool sprite = shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
             bool lit = !(sprite || shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Hidden/", StringComparison.Ordinal));
             bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
-            RL.Raylib.SetShaderValue(m_Shader, m_LocLit, lit ? 1 : 0, RL.ShaderUniformDataType.Int);
-            var ts = mat.mainTextureScale; var to = mat.mainTextureOffset;
-            RL.Raylib.SetShaderValue(m_Shader, m_LocTexST, new System.Numerics.Vector4(ts.x, ts.y, to.x, to.y), RL.ShaderUniformDataType.Vec4);
-            m_Material.Maps[0].Color = ToRl(mat.color);
+            int count = batch.Matrices.Count;
+            var program = count > 1 ? m_InstancedShader : m_Shader;
+            ref var material = ref (count > 1 ? ref m_InstancedMaterial : ref m_Material);
             var texture = TextureFor(mat.mainTexture);
-            m_Material.Maps[0].Texture = texture ?? m_White;
-            RL.Raylib.SetShaderValue(m_Shader, m_LocTextured, texture != null ? 1 : 0, RL.ShaderUniformDataType.Int);
+            program.SetMaterial(lit, mat, texture != null);
+            material.Maps[0].Color = ToRl(mat.color);
+            material.Maps[0].Texture = texture ?? m_White;
             if (sprite) RL.Rlgl.DisableBackfaceCulling();
             if (blend) RL.Rlgl.DisableDepthMask();
-            var model = ToNumerics(item.Matrix);
             if (item.Reflects) RL.Rlgl.SetCullFace(CullFront);
-            foreach (var piece in MeshFor(item.Mesh, item.SubMesh))
+            foreach (var piece in Pieces(batch.Shape, item.SubMesh))
             {
-                RL.Raylib.DrawMesh(piece, m_Material, model);
+                if (count == 1) RL.Raylib.DrawMesh(piece, material, batch.Matrices[0]);
+                else
+                {
+                    var matrices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Matrices);
+                    fixed (NMatrix* p = matrices) RL.Raylib.DrawMeshInstanced(piece, material, p, count);
+                }
                 m_Stats.DrawCalls++;
-                m_Stats.Triangles += piece.TriangleCount;
+                m_Stats.Triangles += piece.TriangleCount * count;
             }
             if (item.Reflects) RL.Rlgl.SetCullFace(CullBack);
             if (sprite) RL.Rlgl.EnableBackfaceCulling();
@@ -116,6 +113,7 @@ public sealed partial class RaylibBackend
         RL.Rlgl.SetMatrixModelView(savedModelview);
         RL.Rlgl.Viewport(0, 0, fbw, fbh);
         if (view.target != null) RL.Raylib.EndTextureMode();
+        m_Stats.SubmitMicroseconds += (long)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
     }
 
     /// <summary>
@@ -155,20 +153,6 @@ public sealed partial class RaylibBackend
         RL.Rlgl.ClearScreenBuffers();
         if (view.clearFlags == CameraClearFlags.Depth) RL.Rlgl.ColorMask(true, true, true, true);
         if (partial) RL.Rlgl.DisableScissorTest();
-    }
-
-    private void SetViewUniforms(RenderView view)
-    {
-        var l = view.lighting;
-        RL.Raylib.SetShaderValue(m_Shader, m_LocSunDir, V(l.HasSun ? l.SunDirection.normalized : Vector3.down), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocSunColor, l.HasSun ? Rgb(l.SunColor) : NVector3.Zero, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocAmbient, Rgb(l.Ambient), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocFogMode, l.Fog ? (int)l.FogMode : 0, RL.ShaderUniformDataType.Int);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocFogColor, Rgb(l.FogColor), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocFogDensity, l.FogDensity, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocFogStart, l.FogStart, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocFogEnd, l.FogEnd, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(m_Shader, m_LocViewPos, V(view.cameraPosition), RL.ShaderUniformDataType.Vec3);
     }
 
     public void DrawOverlay(IReadOnlyList<UIDrawCommand> commands)

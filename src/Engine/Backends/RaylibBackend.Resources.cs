@@ -4,10 +4,20 @@ namespace Engine;
 
 public sealed partial class RaylibBackend
 {
+    /// <summary>A mesh's shape on the GPU, shared by every mesh of that shape.</summary>
+    private sealed class GpuShape
+    {
+        public MeshShape? Key;
+        public List<RL.Mesh>[] SubMeshes = Array.Empty<List<RL.Mesh>>();
+        public int Users;
+    }
+
     private sealed class GpuMesh
     {
         public int Version;
-        public List<RL.Mesh>[] SubMeshes = Array.Empty<List<RL.Mesh>>();
+        public GpuShape? Shape;
+        /// <summary>Shape coordinates to the mesh's own.</summary>
+        public Matrix4x4 Fit = Matrix4x4.identity;
     }
 
     private sealed class GpuTexture
@@ -20,45 +30,65 @@ public sealed partial class RaylibBackend
     private readonly Dictionary<Texture2D, GpuTexture> m_Textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> m_Targets = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The mesh's GPU pieces for a sub-mesh, uploaded again when the mesh changed.</summary>
-    private List<RL.Mesh> MeshFor(Mesh mesh, int subMesh)
+    private readonly Dictionary<MeshShape, GpuShape> m_Shapes = new();
+    private static readonly List<RL.Mesh> s_NoPieces = new();
+
+    /// <summary>
+    /// The mesh's GPU shape (uploaded again when the mesh changed) and the matrix from the shape to
+    /// the mesh. Meshes of one shape share a single upload and so can be drawn in one call.
+    /// </summary>
+    private (GpuShape Shape, Matrix4x4 Fit) ShapeFor(Mesh mesh)
     {
         if (!m_Meshes.TryGetValue(mesh, out var gpu))
         {
             m_Meshes[mesh] = gpu = new GpuMesh { Version = int.MinValue };
             mesh.releaseGpu = () => { if (m_Meshes.Remove(mesh)) Free(gpu); };
         }
-        if (gpu.Version != mesh.version)
+        if (gpu.Version != mesh.version || gpu.Shape == null)
         {
             Free(gpu);
-            gpu.SubMeshes = Upload(mesh);
-            m_Stats.MeshUploads++;
+            var unit = MeshShape.Unit(mesh, out var fit);
+            if (unit != null && m_Shapes.TryGetValue(unit, out var shared)) gpu.Shape = shared;
+            else
+            {
+                var shape = unit ?? MeshShape.Of(mesh, NormalsFor(mesh));
+                gpu.Shape = new GpuShape { Key = unit, SubMeshes = Upload(shape, mesh.isDynamic) };
+                if (unit != null) m_Shapes[unit] = gpu.Shape;
+                m_Stats.MeshUploads++;
+            }
+            gpu.Shape.Users++;
+            gpu.Fit = fit;
             gpu.Version = mesh.version;
         }
-        return subMesh < gpu.SubMeshes.Length ? gpu.SubMeshes[subMesh] : new List<RL.Mesh>();
+        return (gpu.Shape, gpu.Fit);
     }
 
-    private static unsafe List<RL.Mesh>[] Upload(Mesh mesh)
+    private static List<RL.Mesh> Pieces(GpuShape shape, int subMesh) =>
+        subMesh >= 0 && subMesh < shape.SubMeshes.Length ? shape.SubMeshes[subMesh] : s_NoPieces;
+
+    /// <summary>Lit drawing needs normals; a mesh without them gets them worked out for the upload, untouched itself.</summary>
+    private static Vector3[]? NormalsFor(Mesh mesh)
     {
-        var verts = mesh.VerticesView;
-        var normals = mesh.NormalsView;
-        var uv = mesh.UvView;
-        var colors = mesh.ColorsView;
-        Vector3[]? computed = null;
-        if (normals.Length != verts.Length)
-        {
-            // Lit drawing needs normals; work them out for the upload without touching the mesh.
-            var copy = Mesh.Copy(mesh);
-            copy.RecalculateNormals();
-            computed = copy.normals;
-            copy.MarkDestroyed();
-        }
-        var result = new List<RL.Mesh>[mesh.subMeshCount];
+        if (mesh.NormalsView.Length == mesh.VerticesView.Length) return null;
+        var copy = Mesh.Copy(mesh);
+        copy.RecalculateNormals();
+        var normals = copy.normals;
+        copy.MarkDestroyed();
+        return normals;
+    }
+
+    private static unsafe List<RL.Mesh>[] Upload(MeshShape shape, bool dynamic)
+    {
+        var verts = shape.Positions;
+        var normals = shape.Normals;
+        var uv = shape.Uv;
+        var colors = shape.Colors;
+        var result = new List<RL.Mesh>[shape.Triangles.Length];
         for (int s = 0; s < result.Length; s++)
         {
             result[s] = new List<RL.Mesh>();
             // The window draws right-handed: z is flipped by the view, so each triangle's winding is reversed.
-            foreach (var chunk in MeshChunker.Split(mesh.TrianglesView(s), verts.Length, Mesh.MaxUInt16Vertices, reverseWinding: true))
+            foreach (var chunk in MeshChunker.Split(shape.Triangles[s], verts.Length, Mesh.MaxUInt16Vertices, reverseWinding: true))
             {
                 var m = new RL.Mesh { VertexCount = chunk.VertexMap.Length, TriangleCount = chunk.Indices.Length / 3 };
                 m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
@@ -67,7 +97,7 @@ public sealed partial class RaylibBackend
                     int v = chunk.VertexMap[i];
                     var p = verts[v];
                     m.Vertices[i * 3] = p.x; m.Vertices[i * 3 + 1] = p.y; m.Vertices[i * 3 + 2] = p.z;
-                    var n = computed != null ? computed[v] : normals[v];
+                    var n = v < normals.Length ? normals[v] : Vector3.up;
                     m.Normals[i * 3] = n.x; m.Normals[i * 3 + 1] = n.y; m.Normals[i * 3 + 2] = n.z;
                     var t = v < uv.Length ? uv[v] : Vector2.zero;
                     m.TexCoords[i * 2] = t.x; m.TexCoords[i * 2 + 1] = t.y;
@@ -75,18 +105,22 @@ public sealed partial class RaylibBackend
                     m.Colors[i * 4] = c.r; m.Colors[i * 4 + 1] = c.g; m.Colors[i * 4 + 2] = c.b; m.Colors[i * 4 + 3] = c.a;
                 }
                 for (int i = 0; i < chunk.Indices.Length; i++) m.Indices[i] = chunk.Indices[i];
-                RL.Raylib.UploadMesh(ref m, mesh.isDynamic);
+                RL.Raylib.UploadMesh(ref m, dynamic);
                 result[s].Add(m);
             }
         }
         return result;
     }
 
-    private static void Free(GpuMesh gpu)
+    private void Free(GpuMesh gpu)
     {
-        foreach (var list in gpu.SubMeshes)
+        if (gpu.Shape is not { } shape) return;
+        gpu.Shape = null;
+        if (--shape.Users > 0) return;
+        if (shape.Key != null) m_Shapes.Remove(shape.Key);
+        foreach (var list in shape.SubMeshes)
             foreach (var m in list) RL.Raylib.UnloadMesh(m);
-        gpu.SubMeshes = Array.Empty<List<RL.Mesh>>();
+        shape.SubMeshes = Array.Empty<List<RL.Mesh>>();
     }
 
     /// <summary>The GPU texture for a material's texture; null draws untextured.</summary>
@@ -156,6 +190,7 @@ public sealed partial class RaylibBackend
     {
         foreach (var (mesh, gpu) in m_Meshes) { Free(gpu); mesh.releaseGpu = null; }
         m_Meshes.Clear();
+        m_Shapes.Clear();
         foreach (var (t, gpu) in m_Textures) { if (gpu.Texture.Id != 0) RL.Raylib.UnloadTexture(gpu.Texture); t.releaseGpu = null; }
         m_Textures.Clear();
     }

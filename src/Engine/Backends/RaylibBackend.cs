@@ -98,8 +98,10 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     {
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         if (fps == m_AppliedFps) return;
+        // The backend waits for the next frame itself, polling input meanwhile (WaitForNextFrame);
+        // the library's frame time still spans the whole frame, the wait included.
+        if (m_AppliedFps == int.MinValue) RL.Raylib.SetTargetFPS(0);
         m_AppliedFps = fps;
-        RL.Raylib.SetTargetFPS(fps);
     }
 
     private FrameStats m_Stats, m_LastStats;
@@ -120,7 +122,8 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
 
     public float NextDeltaTime() => m_Script != null ? ScriptedFrameDelta : m_Frame <= 1 ? 1f / Math.Max(1, m_AppliedFps) : RL.Raylib.GetFrameTime();
 
-    private readonly TapLatch<int> m_Keys = new();
+    private readonly PolledInput m_Input = new();
+    private static readonly RL.MouseButton[] s_Buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
 
     public void PollInput()
     {
@@ -129,25 +132,9 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
             Input.Feed(m_Script.Advance(m_Frame), ScriptedFrameDelta);
             return;
         }
-        var s = new InputState();
         var mp = RL.Raylib.GetMousePosition();
-        s.mousePosition = new Vector2(mp.X, Screen.height - mp.Y);
-        // Buttons: the library keeps only whether each is held at a poll, and its event callbacks are
-        // not reachable from here, so a click shorter than a frame is not seen.
-        s.mouseButtons[0] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
-        s.mouseButtons[1] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right);
-        s.mouseButtons[2] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
-        var wheel = RL.Raylib.GetMouseWheelMoveV();
-        s.scrollDelta = new Vector2(wheel.X, wheel.Y);
-        // The library queues every key press of the last poll, even one already released again.
-        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) m_Keys.Press(k);
-        foreach (var (key, native) in RaylibKeys.Map)
-            if (m_Keys.Held(native, RL.Raylib.IsKeyDown((RL.KeyboardKey)native))) s.keysHeld.Add(key);
-        m_Keys.Clear();
-        var typed = new System.Text.StringBuilder();
-        for (int cp = RL.Raylib.GetCharPressed(); cp != 0; cp = RL.Raylib.GetCharPressed())
-            if (cp is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
-        s.typed = typed.ToString();
+        var s = m_Input.Take(new Vector2(mp.X, Screen.height - mp.Y),
+            b => RL.Raylib.IsMouseButtonDown(s_Buttons[b]), k => RL.Raylib.IsKeyDown((RL.KeyboardKey)k), RaylibKeys.Map);
         Input.Feed(s, RL.Raylib.GetFrameTime());
     }
 
@@ -165,6 +152,51 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
 
     private int m_UploadedLoads;
 
+    /// <summary>Records what the last poll of the window's events saw, before the next poll forgets it.</summary>
+    private void RecordPoll()
+    {
+        // A scripted run reads none of it; recording would only pile up.
+        if (m_Script != null) return;
+        // A button pressed and let go within one poll is still missed: the library's button callback
+        // keeps only the last state, and its windowing layer is linked in without exported symbols,
+        // so no callback of ours can listen beside it. Short polls leave only taps under a few ms.
+        for (int b = 0; b < s_Buttons.Length; b++)
+            if (RL.Raylib.IsMouseButtonPressed(s_Buttons[b])) m_Input.ButtonPressed(b);
+        // Keys are queued by press, so one pressed and let go within a single poll is still here.
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) m_Input.KeyPressed(k);
+        for (int cp = RL.Raylib.GetCharPressed(); cp != 0; cp = RL.Raylib.GetCharPressed()) m_Input.Typed(cp);
+        var wheel = RL.Raylib.GetMouseWheelMoveV();
+        m_Input.Scrolled(new Vector2(wheel.X, wheel.Y));
+    }
+
+    /// <summary>How often the events are polled while waiting for the next frame.</summary>
+    public const double PollInterval = 0.002;
+
+    private readonly System.Diagnostics.Stopwatch m_Clock = System.Diagnostics.Stopwatch.StartNew();
+    private double m_PeriodStart;
+
+    /// <summary>
+    /// Holds the frame rate: instead of the library sleeping through the rest of the frame, wait in
+    /// short steps and poll the events after each, so that a click shorter than a frame but longer
+    /// than a step is seen down at one poll and counts.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        double period = 1.0 / Math.Max(1, m_AppliedFps);
+        double end = m_PeriodStart + period;
+        double now = m_Clock.Elapsed.TotalSeconds;
+        for (; now < end; now = m_Clock.Elapsed.TotalSeconds)
+        {
+            RL.Raylib.WaitTime(Math.Min(PollInterval, end - now));
+            RL.Raylib.PollInputEvents();
+            RecordPoll();
+        }
+        // The next frame is due one period after this one was, so that waking late does not add up
+        // into a slower frame rate; a frame more than a period late starts the count again.
+        m_PeriodStart = now - end < period ? end : now;
+    }
+
+
     public void EndFrame()
     {
         if (!m_Visible && (m_DrewScene || m_Frame >= MaxHiddenFrames))
@@ -181,8 +213,11 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
             m_Screenshots.RemoveAt(i--);
             if (SaveScreenshot(path)) screenshotSaved?.Invoke(path);
         }
+        // Presents and polls the events once (the library's own frame wait is off, see ApplyFrameRate).
         RL.Raylib.EndDrawing();
+        RecordPoll();
         m_LastStats = m_Stats;
+        WaitForNextFrame();
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG (through a temporary file).</summary>

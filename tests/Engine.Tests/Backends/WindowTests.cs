@@ -64,6 +64,19 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void BoxesOfOneShapeDrawnTogetherEachKeepTheirOwnSize()
+    {
+        var p = s_Probe.Value;
+        var brick = Floats(p.Report, "brick");
+        Color32 c = p.Screen.GetPixel((int)brick[0], (int)brick[1]);
+        Assert.True(c.r > 100 && c.g < 60 && c.b < 60, $"the brick's centre shows {c}");
+        // Just past the brick's end, but within a unit cube's reach: the wall shows.
+        var beside = Floats(p.Report, "beside");
+        Color32 b = p.Screen.GetPixel((int)beside[0], (int)beside[1]);
+        Assert.True(b.r > 200 && b.g > 180 && b.b < 60, $"beside the brick shows {b}");
+    }
+
+    [WindowFact]
     public void MeshOverSixtyFiveThousandVerticesIsDrawnWhole()
     {
         var p = s_Probe.Value;

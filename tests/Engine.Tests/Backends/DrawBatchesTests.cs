@@ -1,0 +1,42 @@
+namespace Engine.Tests.Backends;
+
+/// <summary>How the window turns a camera's items into draws.</summary>
+public class DrawBatchesTests : IDisposable
+{
+    private readonly HeadlessHarness H = new();
+
+    public void Dispose() => H.Dispose();
+
+    private static DrawItem Item(Mesh mesh, Material mat, float x, float scaleX = 1f) =>
+        new(mesh, 0, Matrix4x4.TRS(new Vector3(x, 0, 0), Quaternion.identity, new Vector3(scaleX, 1, 1)), mat, 0);
+
+    [Fact]
+    public void OpaqueCopiesOfAShapeAndMaterialDrawOnceInTheFirstOnesPlaceAndTransparentOnesEachInTurn()
+    {
+        var a = new Mesh { name = "A" }; var b = new Mesh { name = "B" }; var c = new Mesh { name = "C" };
+        var red = new Material(Shader.Find("Standard")) { name = "red" };
+        var blue = new Material(Shader.Find("Standard")) { name = "blue" };
+        var glass = new Material(Shader.Find("Sprites/Default")) { name = "glass" };
+        // Meshes a and b share a shape ("box"), b's fitted by a scale of 2; c has its own.
+        var fits = new Dictionary<Mesh, (string, Matrix4x4)>
+        {
+            [a] = ("box", Matrix4x4.identity), [b] = ("box", Matrix4x4.Scale(new Vector3(2, 1, 1))), [c] = ("other", Matrix4x4.identity),
+        };
+        var items = new[]
+        {
+            Item(a, red, 0), Item(c, red, 1), Item(b, red, 2), Item(a, blue, 3), Item(a, red, 4, scaleX: -1f),
+            Item(a, glass, 5), Item(a, glass, 6), Item(a, red, 7),
+        };
+        var batches = new DrawBatches<string>().Group(items, m => fits[m]);
+        var seen = batches.Select(x => (x.Shape, x.First.Material!.name, x.First.Matrix.GetPosition().x, x.Matrices.Count)).ToArray();
+        Assert.Equal(new[]
+        {
+            ("box", "red", 0f, 3), ("other", "red", 1f, 1), ("box", "blue", 3f, 1),
+            ("box", "red", 4f, 1), // mirrored: its faces cull the other way
+            ("box", "glass", 5f, 1), ("box", "glass", 6f, 1),
+        }, seen);
+        // Each copy's matrix is its own with its mesh's fit after it: b (at 2) stretched twice along x.
+        var m = batches[0].Matrices.Select(n => (n.M14, n.M11)).ToArray();
+        Assert.Equal(new[] { (0f, 1f), (2f, 2f), (7f, 1f) }, m);
+    }
+}
