@@ -7,3 +7,7 @@ namespace Parafab.Tests;
 /// </summary>
 [CollectionDefinition("Window")]
 public sealed class WindowCollection { }
+
+/// <summary>Tests that read process-wide state (log-once flags, the shared log) run after the rest, one at a time.</summary>
+[CollectionDefinition("Alone", DisableParallelization = true)]
+public sealed class AloneCollection { }

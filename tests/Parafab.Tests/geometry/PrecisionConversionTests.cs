@@ -76,19 +76,6 @@ public class PrecisionConversionTests
     }
 
     [Fact]
-    public void OverflowClampsAndLogsOnce()
-    {
-        using var restore = Utilities.UsePrecision(Utilities.IntPointPrecision);
-        Utilities.setBuildPrecisionFactor(PrecisionLevel.Millimeter);
-        Utilities.s_overflowLogged = 0;
-        using var log = new LogCapture();
-        var ip = Utilities.Vec2_2_IntPt(new Vector2(3000f, -3000f));
-        Assert.Equal(new IntPoint(int.MaxValue, int.MinValue), ip);
-        Utilities.Vec2_2_IntPt(new Vector2(5000f, 0f));
-        Assert.Single(log.Lines, l => l.Contains("out of range"));
-    }
-
-    [Fact]
     public void NaNConvertsToZero()
     {
         Assert.Equal(new IntPoint(0, 0), Utilities.Vec2_2_IntPt(new Vector2(float.NaN, float.NaN)));
@@ -108,5 +95,26 @@ public class PrecisionConversionTests
         Assert.Equal(1.0, pts[0].X, 12);
         Assert.Equal(2.0, pts[0].Y, 12);
         Assert.Equal(1e-4f * 3f, Utilities.pathArea(new List<IntPoint> { new(0, 0), new(3, 0), new(3, 10000), new(0, 10000) }), 6);
+    }
+}
+
+/// <summary>
+/// The out-of-range warning is logged once per process and the log is shared, so this runs after
+/// the parallel tests, alone: another test's overflow would otherwise take or add the one line.
+/// </summary>
+[Collection("Alone")]
+public class PrecisionOverflowTests
+{
+    [Fact]
+    public void OverflowClampsAndLogsOnce()
+    {
+        using var restore = Utilities.UsePrecision(Utilities.IntPointPrecision);
+        Utilities.setBuildPrecisionFactor(PrecisionLevel.Millimeter);
+        Utilities.s_overflowLogged = 0;
+        using var log = new LogCapture();
+        var ip = Utilities.Vec2_2_IntPt(new Vector2(3000f, -3000f));
+        Assert.Equal(new IntPoint(int.MaxValue, int.MinValue), ip);
+        Utilities.Vec2_2_IntPt(new Vector2(5000f, 0f));
+        Assert.Single(log.Lines, l => l.Contains("out of range"));
     }
 }
