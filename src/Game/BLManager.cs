@@ -12,7 +12,10 @@ public sealed class BLManager : Behaviour
     public const string PLAYER_GAME_COUNT = "BL_PLAYER_GAME_COUNT";
 
     /// <summary>The single hub; a second one created while the first lives removes itself.</summary>
-    public static BLManager? instance { get; private set; }
+    public static BLManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    // One hub per world.
+    private static readonly WorldLocal<BLManager> s_instance = new();
 
     /// <summary>True between a reported level start and the next reported finish.</summary>
     [NotStored] public bool HasGameStarted;

@@ -14,7 +14,10 @@ public sealed partial class GameManager : Behaviour
     public const string LevelKey = "level";
 
     /// <summary>The manager created last; the player and the guards reach it through this.</summary>
-    public static GameManager? instance { get; private set; }
+    public static GameManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    // One manager per world.
+    private static readonly WorldLocal<GameManager> s_instance = new();
 
     // A reset runs no OnDestroy, which would otherwise let go of the old scene's manager.
     static GameManager() => World.Resetting += () => instance = null;

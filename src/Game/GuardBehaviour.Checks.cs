@@ -83,7 +83,7 @@ public sealed partial class GuardBehaviour
             var other = guardHit.gameObject;
             Log.Info("Bumped into another guard : " + (other != null ? other.name : ""));
             var bumped = other != null ? other.GetComponent<GuardBehaviour>() : null;
-            guardBump?.Invoke(bumped, guardRigid != null ? guardRigid.velocity : Vector3.zero);
+            s_guardBump.Value?.Invoke(bumped, guardRigid != null ? guardRigid.velocity : Vector3.zero);
         }
     }
 
@@ -133,7 +133,7 @@ public sealed partial class GuardBehaviour
         if (guardCollider != null) guardCollider.enabled = true;
         SetWeights(FallWeight);
         Play(fallSound);
-        guardFell?.Invoke();
+        s_guardFell.Value?.Invoke();
         Invoke(nameof(removeGuardFromCam), CamRemovalDelay);
         Destroy(Wrapper(), WrapperDestroyDelay);
     }

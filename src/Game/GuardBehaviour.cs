@@ -77,29 +77,36 @@ public sealed partial class GuardBehaviour : Behaviour
     /// <summary>The guard has left the camera targets.</summary>
     [NotStored] public bool alreadyRemoved;
 
+    // The events are static, but each world keeps its own subscribers: a guard falling in one
+    // world is not heard in another, and disposing a world drops every subscription made in it.
+    private static readonly WorldLocal<Action<GuardBehaviour?, Vector3>> s_guardBump = new();
+    private static readonly WorldLocal<Action> s_guardFell = new();
+    private static readonly WorldLocal<Action> s_guardCaught = new();
+    private static readonly WorldLocal<Action> s_guardInitiate = new();
+
     /// <summary>A sliding guard ran into the bumped guard (none when the object hit carries no guard), handing it this velocity.</summary>
-    public static event Action<GuardBehaviour?, Vector3>? guardBump;
+    public static event Action<GuardBehaviour?, Vector3>? guardBump { add => s_guardBump.Value += value; remove => s_guardBump.Value -= value; }
 
     /// <summary>A guard fell.</summary>
-    public static event Action? guardFell;
+    public static event Action? guardFell { add => s_guardFell.Value += value; remove => s_guardFell.Value -= value; }
 
     /// <summary>The player was caught. No guard raises it; the player handles it.</summary>
-    public static event Action? guardCaught;
+    public static event Action? guardCaught { add => s_guardCaught.Value += value; remove => s_guardCaught.Value -= value; }
 
     /// <summary>A guard has started.</summary>
-    public static event Action? guardInitiate;
+    public static event Action? guardInitiate { add => s_guardInitiate.Value += value; remove => s_guardInitiate.Value -= value; }
 
     // A world reset runs no OnDisable: the guards and players it drops must not stay subscribed.
     static GuardBehaviour() => World.Resetting += () =>
     {
-        guardBump = World.WithoutObjectHandlers(guardBump);
-        guardFell = World.WithoutObjectHandlers(guardFell);
-        guardCaught = World.WithoutObjectHandlers(guardCaught);
-        guardInitiate = World.WithoutObjectHandlers(guardInitiate);
+        s_guardBump.Value = World.WithoutObjectHandlers(s_guardBump.Value);
+        s_guardFell.Value = World.WithoutObjectHandlers(s_guardFell.Value);
+        s_guardCaught.Value = World.WithoutObjectHandlers(s_guardCaught.Value);
+        s_guardInitiate.Value = World.WithoutObjectHandlers(s_guardInitiate.Value);
     };
 
     /// <summary>Raises <see cref="guardCaught"/>; nothing in the game decides yet that the player is caught.</summary>
-    internal static void RaiseGuardCaught() => guardCaught?.Invoke();
+    internal static void RaiseGuardCaught() => s_guardCaught.Value?.Invoke();
 
     public override void OnEnable() => guardBump += OnGuardBump;
 
@@ -115,7 +122,7 @@ public sealed partial class GuardBehaviour : Behaviour
             if (animationPlayer != null && walkAnim != null) animationPlayer.Play(walkAnim);
             StartCoroutine(GuardLoop(0));
         }
-        guardInitiate?.Invoke();
+        s_guardInitiate.Value?.Invoke();
     }
 
     public override void Update()

@@ -17,7 +17,7 @@ public class LogPanel : Behaviour
     private IDisposable? m_Log;
 
     // Attached before any script's Start, so that the lines of the first frame are kept.
-    public override void OnEnable() => m_Log = Log.Attach(e =>
+    public override void OnEnable() => m_Log = Log.AttachToWorld(e =>
     {
         // Log lines may come from physics callbacks on other threads.
         lock (m_Lock)

@@ -16,7 +16,6 @@ public sealed partial class PlayerController
     /// <summary>A guard has started: one more must fall.</summary>
     public void OnGuardInitiate()
     {
-        if (!Listening()) return;
         Log.Info("Guard initiated");
         aliveGuardCounter++;
     }
@@ -24,7 +23,6 @@ public sealed partial class PlayerController
     /// <summary>A guard fell: the last one schedules the win (once).</summary>
     public void OnGuardFell()
     {
-        if (!Listening()) return;
         aliveGuardCounter--;
         if (aliveGuardCounter <= 0)
         {
@@ -42,7 +40,7 @@ public sealed partial class PlayerController
     /// <summary>A guard caught the player.</summary>
     public void OnGuardCaught()
     {
-        if (Listening()) LoseSequence();
+        LoseSequence();
     }
 
     /// <summary>Target of the delayed call that ends a won level.</summary>
@@ -96,15 +94,6 @@ public sealed partial class PlayerController
         if (lostUI != null) lostUI.SetActive(true);
         if (gm != null) gm.loadSameLevelInTime(ReloadAfterLossSeconds);
         else Log.Error("PlayerController: no GameManager; the scene is not reloaded after the loss.");
-    }
-
-    // A player dropped without its disable callback (a world reset) may still be subscribed to the
-    // static events: it lets go of them the first time it hears one.
-    private bool Listening()
-    {
-        if (IsAlive(this)) return true;
-        SubscribeGuardEvents(false);
-        return false;
     }
 
     private void SubscribeGuardEvents(bool subscribe)

@@ -12,7 +12,9 @@ public sealed class PrimitiveShape : Behaviour
     public PrimitiveType shape = PrimitiveType.Cube;
     public Material? material;
 
-    private static readonly Dictionary<PrimitiveType, Mesh> s_Meshes = new();
+    // Shared by the shapes of one world.
+    private static readonly WorldLocal<Dictionary<PrimitiveType, Mesh>> s_worldMeshes = new(() => new());
+    private static Dictionary<PrimitiveType, Mesh> s_Meshes => s_worldMeshes.Get();
 
     public override void Awake()
     {

@@ -14,6 +14,14 @@ public static class Program
     /// <summary>The window opens portrait, phone-shaped; it can be resized.</summary>
     public const int WindowWidth = 720, WindowHeight = 1280;
 
+    /// <summary>The model scenes show a wide model beside its parameter panel: their window opens landscape.</summary>
+    public const int LandscapeWidth = 1280, LandscapeHeight = 720;
+    public static readonly string[] LandscapeScenes = { "Model", "Building" };
+
+    /// <summary>The size the window opens at for the scene it opens on.</summary>
+    public static (int width, int height) WindowSizeFor(string scene) =>
+        LandscapeScenes.Contains(scene, StringComparer.Ordinal) ? (LandscapeWidth, LandscapeHeight) : (WindowWidth, WindowHeight);
+
     /// <summary>The preference that turns multisampling on for every run (1: on), as --msaa does for one.</summary>
     public const string MsaaKey = "msaa";
 
@@ -86,7 +94,8 @@ public static class Program
         {
             // Multisampling costs more than the rest of a frame on software drawing: off unless asked for.
             msaa |= Preferences.GetInt(MsaaKey, 0) != 0;
-            var window = new RaylibBackend(Title, WindowWidth, WindowHeight, msaa: msaa);
+            var (width, height) = WindowSizeFor(scene ?? FirstScene);
+            var window = new RaylibBackend(Title, width, height, msaa: msaa);
             if (screenshot != null) window.RequestScreenshot(screenshot, frames);
             if (script != null && !window.UseScriptedInput().Load(script)) { window.Dispose(); return 2; }
             if (fallScreenshot != null) PictureTheFirstFall(window, fallScreenshot);

@@ -1,7 +1,7 @@
 namespace Engine.Tests;
 
-/// <summary>The content root is global: tests that point it at a temporary folder run one at a time.</summary>
-[CollectionDefinition(nameof(ContentCollection), DisableParallelization = true)]
+/// <summary>Tests that point the content root at a temporary folder (for their own thread of execution).</summary>
+[CollectionDefinition(nameof(ContentCollection))]
 public class ContentCollection { }
 
 /// <summary>A temporary content folder that the content root points at while a test runs.</summary>

@@ -1,8 +1,12 @@
-// The engine world is global state: its tests must not run in parallel with each other.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Engine.Tests;
 
-/// <summary>Engine-world tests may also name this collection; it never runs in parallel.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection { }
+/// <summary>
+/// Every harness has a world of its own, so test classes run side by side. Tests that open a
+/// window (in a process of their own) run one at a time in this collection, beside the headless ones.
+/// </summary>
+[CollectionDefinition("Window")]
+public sealed class WindowCollection { }
+
+/// <summary>Tests that measure the managed heap need the process to themselves: they run alone, after the rest.</summary>
+[CollectionDefinition("Alone", DisableParallelization = true)]
+public sealed class AloneCollection { }

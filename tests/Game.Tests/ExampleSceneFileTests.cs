@@ -7,21 +7,18 @@ namespace Game.Tests;
 /// </summary>
 public class ExampleSceneFileTests : GameWorldTest
 {
-    public static TheoryData<string, string> Models => new()
+    public static TheoryData<string, string> Models
     {
-        { "ShipDesigner", "ship" },
-        { "ModelScripts", "cube" },
-        { "ModelScripts", "rectangle" },
-    };
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var s in ModelSceneFile.Examples) data.Add(s.SceneName, s.Id);
+            return data;
+        }
+    }
 
-    /// <summary>The model object of the scene with that id, as its builder makes it.</summary>
-    public static System.Text.Json.Nodes.JsonObject Made(string id) => id switch
-    {
-        "ship" => ModelSceneFile.ModelObject(id, "Ship", ExampleSceneGraphs.BuildShip, 0x1000),
-        "cube" => ModelSceneFile.ModelObject(id, "Cube", ExampleSceneGraphs.BuildBox, 0x2000),
-        "rectangle" => ModelSceneFile.ModelObject(id, "Rectangle", ExampleSceneGraphs.BuildRectangle, 0x3000),
-        _ => throw new ArgumentException(id),
-    };
+    /// <summary>The model object of the example model with that id, as its builder makes it.</summary>
+    public static System.Text.Json.Nodes.JsonObject Made(string id) => ModelSceneFile.ModelObject(ModelSceneFile.Examples.Single(s => s.Id == id));
 
     [ExampleSceneTheory]
     [MemberData(nameof(Models))]

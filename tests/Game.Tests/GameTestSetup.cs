@@ -1,2 +1,13 @@
-// The engine world, the content root and the preferences file are global: no parallel tests.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Game.Tests;
+
+/// <summary>
+/// Every harness has a world of its own, and the content folder and preferences file set in a
+/// test hold for that test only, so test classes run side by side. Tests that open a window (in a
+/// process of their own) run one at a time in this collection, beside the headless ones.
+/// </summary>
+[CollectionDefinition("Window")]
+public sealed class WindowCollection { }
+
+/// <summary>Tests that measure the managed heap need the process to themselves: they run alone, after the rest.</summary>
+[CollectionDefinition("Alone", DisableParallelization = true)]
+public sealed class AloneCollection { }

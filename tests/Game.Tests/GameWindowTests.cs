@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Game.Tests;
 
 /// <summary>The game as ./play starts it, in a window, a few seconds in.</summary>
+[Collection("Window")]
 public class GameWindowTests
 {
     private readonly ITestOutputHelper m_Output;

@@ -1,18 +1,25 @@
 namespace Game.Tests;
 
 /// <summary>
-/// The stored model in content/scenes/Model.json is the graph that <see cref="ModelSceneGraph"/>
-/// lays out (compared by its objects, links, exposed values and handles, so that parameters a
-/// generator adds later do not make the file stale). After a change to the graph (or to what the generators store), rewrite the file:
+/// The stored models of content/scenes/Model.json and Building.json are the graphs that
+/// <see cref="ModelSceneGraph"/> and <see cref="BuildingGraph"/> lay out (compared by their
+/// objects, links, exposed values, relations, materials and handles, so that parameters a
+/// generator adds later do not make a file stale). After a change to a graph (or to what the
+/// generators store), rewrite the files:
 /// MODEL_SCENE_WRITE=1 dotnet test tests/Game.Tests --filter ModelSceneFileTests
 /// </summary>
 public class ModelSceneFileTests : GameWorldTest
 {
-    [ModelSceneFact]
-    public void The_scene_file_stores_the_graph_that_the_builder_lays_out()
+    public static TheoryData<string> Scenes => new(ModelSceneFile.All.Select(s => s.SceneName));
+
+    [ModelSceneTheory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_file_stores_the_graph_that_the_builder_lays_out(string sceneName)
     {
-        var made = ModelSceneFile.ModelObject();
-        var path = ModelSceneFile.ScenePath;
+        Engine.ContentPaths.Root = null;
+        var scene = ModelSceneFile.All.Single(s => s.SceneName == sceneName);
+        var made = ModelSceneFile.ModelObject(scene);
+        var path = scene.ScenePath;
         var text = File.ReadAllText(path);
         if (Environment.GetEnvironmentVariable("MODEL_SCENE_WRITE") == "1")
         {
@@ -25,7 +32,7 @@ public class ModelSceneFileTests : GameWorldTest
         var stored = ModelSceneFile.Signature(ModelSceneFile.StoredModelObject(text));
         Assert.True(expected.Count > 20, "the builder's graph has hardly anything in it");
         Assert.True(expected.SetEquals(stored),
-            "content/scenes/Model.json does not hold the graph the builder makes; rewrite it with MODEL_SCENE_WRITE=1 dotnet test tests/Game.Tests --filter ModelSceneFileTests\n"
+            $"content/scenes/{sceneName}.json does not hold the graph the builder makes; rewrite it with MODEL_SCENE_WRITE=1 dotnet test tests/Game.Tests --filter ModelSceneFileTests\n"
             + "missing: " + string.Join(" | ", expected.Except(stored)) + "\nextra: " + string.Join(" | ", stored.Except(expected)));
     }
 }

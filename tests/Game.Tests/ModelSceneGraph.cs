@@ -77,6 +77,8 @@ public static class ModelSceneGraph
         slab.getParameter("Plan")!.makeDependentOn(slabShape.getParameter("Output Shape"));
         var slabHeight = slab.getParameter("Height")!;
         slabHeight.val = 1f;
+        // The range the panel's slider offers.
+        (slabHeight.min, slabHeight.max) = (0.2f, 6f);
         slabHeight.Guid = SlabHeightGuid;
         slabHeight.exposeAsInterface = true;
 
@@ -100,6 +102,7 @@ public static class ModelSceneGraph
         column.getParameter("Plan")!.makeDependentOn(columnShape.getParameter("Output Shape"));
         var columnHeight = column.getParameter("Height")!;
         columnHeight.val = 3f;
+        (columnHeight.min, columnHeight.max) = (0.5f, 8f);
         columnHeight.Guid = ColumnHeightGuid;
         columnHeight.exposeAsInterface = true;
 
@@ -111,17 +114,35 @@ public static class ModelSceneGraph
             ColumnZ.ToString(System.Globalization.CultureInfo.InvariantCulture), BrokenLine);
 
         m.cleanGraph();
+        NameExposed(m, (SlabWidthGuid, "Slab width"), (SlabDepthGuid, "Slab depth"), (SlabHeightGuid, "Slab height"), (ColumnHeightGuid, "Column height"));
         return true;
     }
 
-    private static PFParametricObject Node(PFModel m, string type, string name)
+    /// <summary>Gives the exposed parameters the names their panel rows show, in the order given; any others follow.</summary>
+    internal static void NameExposed(PFModel m, params (string guid, string label)[] names)
+    {
+        var aliases = m.exposedParameterAliases;
+        var ordered = new List<PFParameterAlias>();
+        foreach (var (guid, label) in names)
+        {
+            var a = aliases.FirstOrDefault(x => x.Guid == guid);
+            if (a == null) continue;
+            a.alias = label;
+            ordered.Add(a);
+        }
+        ordered.AddRange(aliases.Where(a => !ordered.Contains(a)));
+        aliases.Clear();
+        aliases.AddRange(ordered);
+    }
+
+    internal static PFParametricObject Node(PFModel m, string type, string name)
     {
         var po = m.addParametricObject(type, false, null);
         po.Name = name;
         return po;
     }
 
-    private static void Param(PFParametricObject po, string name, float value, float min, float max, string guid)
+    internal static void Param(PFParametricObject po, string name, float value, float min, float max, string guid)
     {
         var p = po.addParameter(DataType.Float, name, value, min, max);
         p.Guid = guid;
@@ -129,9 +150,9 @@ public static class ModelSceneGraph
     }
 
     // NZ handles drag on an upright plane, so the pointer's height reaches han_y.
-    private static void Handle(PFModel m, PFParametricObject po, string name, string x, string y, string z, string line)
+    internal static void Handle(PFModel m, PFParametricObject po, string name, string x, string y, string z, params string[] lines)
     {
-        var h = new PFHandle(po) { Name = name, axis = PF.Geometry.Axis.NZ, pos_x = x, pos_y = y, pos_z = z, expressions = new List<string> { line } };
+        var h = new PFHandle(po) { Name = name, axis = PF.Geometry.Axis.NZ, pos_x = x, pos_y = y, pos_z = z, expressions = new List<string>(lines) };
         po.handles.Add(h);
         m.addHandleRuntimeAlias(h);
     }

@@ -8,70 +8,17 @@ namespace Game.Tests;
 /// The repository's model scene driven as a person would, with scripted pointer and keys in the
 /// portrait window: handles dragged, the slider moved, the field typed into, the buttons pressed.
 /// </summary>
-public class ModelSceneTests : GameWorldTest
+/// <summary>
+/// The repository's model scene driven as a person would: handles dragged, the panel's slider
+/// moved and its field typed into, the buttons pressed.
+/// </summary>
+public class ModelSceneTests : ModelSceneWorld
 {
-    private PFModel M = null!;
-    private ModelSceneOverlay Overlay = null!;
-    private ModelSceneControls Controls = null!;
-
-    private InputScript In => H.Backend.input;
-
-    private void Open()
-    {
-        ContentPaths.Root = null;
-        H.Backend.SetScreenSize(Program.WindowWidth, Program.WindowHeight);
-        Assert.True(SceneManager.LoadSceneImmediate("Model"));
-        H.Step(2);
-        M = Engine.Object.FindObjectOfType<PFModel>()!;
-        Overlay = Engine.Object.FindObjectOfType<ModelSceneOverlay>()!;
-        Controls = Engine.Object.FindObjectOfType<ModelSceneControls>()!;
-    }
-
-    public override void Dispose()
-    {
-        PFRuntimeControllerBase.runtimeHandleIsDown = false;
-        base.Dispose();
-    }
-
-    private PFParametricObject PO(string name) => M.parametricObjects.Single(p => p.Name == name);
+    private void Open() => Open("Model");
 
     private PFParameter SlabHeight => M.getParameterByGUID(ModelSceneGraph.SlabHeightGuid)!;
 
-    private PFRuntimeHandleBehavior HandleObject(string objectName, string handleName) =>
-        M.GetComponentsInChildren<PFRuntimeHandleBehavior>().Single(b => b.handle?.parametricObject?.Name == objectName && b.handle.Name == handleName);
-
-    private static Vector2 ScreenOf(Vector3 world) => Camera.main!.WorldToScreenPoint(world);
-
-    private static Vector2 Centre(UIElement e) => e.screenRect.center;
-
-    /// <summary>Presses on the handle and moves the pointer over the point that far from it in the world, in a few frames, still held.</summary>
-    private void DragHandle(PFRuntimeHandleBehavior b, Vector3 by)
-    {
-        var from = b.transform.position;
-        In.Next.MouseTo(ScreenOf(from)).Press();
-        for (int i = 1; i <= 4; i++) In.After(i).MouseTo(ScreenOf(from + by * (i / 4f)));
-        H.Step(6);
-    }
-
-    private void Release()
-    {
-        In.Next.Release();
-        H.Step();
-    }
-
-    private void Click(UIElement e)
-    {
-        In.Next.MouseTo(Centre(e)).Press();
-        In.After(1).Release();
-        H.Step(3);
-    }
-
-    /// <summary>Scene objects of the build that carry a collider, with their world bounds.</summary>
-    private List<Bounds> BuiltColliders()
-    {
-        Assert.True(Engine.Object.IsAlive(M.generatedGameObjects), "nothing built");
-        return M.generatedGameObjects!.GetComponentsInChildren<Collider>().Where(c => Engine.Object.IsAlive(c)).Select(c => c.bounds).ToList();
-    }
+    private List<Bounds> BuiltBounds() => BuiltColliders().Select(c => c.bounds).ToList();
 
     // The rounded corners are drawn as chords, so a size may miss its parameter by a few thousandths.
     private const float SizeTolerance = 0.02f;
@@ -121,18 +68,23 @@ public class ModelSceneTests : GameWorldTest
         var handles = M.GetComponentsInChildren<PFRuntimeHandleBehavior>();
         Assert.Equal(3, handles.Length);
         Assert.All(handles, h => Assert.NotNull(h.GetComponent<Collider>()));
-        Assert.NotNull(Controls.sliderField!.P);
-        Assert.Same(M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid), Controls.inputField!.P);
-        Assert.Equal(SlabHeight.val, Controls.slider!.value, 3);
-        Assert.Equal("2", Controls.input!.text);
+        Assert.Equal(new[] { "Slab width", "Slab depth", "Slab height", "Column height" }, Panel.rows.Select(r => r.name));
+        Assert.Same(M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid), Row("Slab width").binding.P);
+        Assert.Equal(SlabHeight.val, Row("Slab height").slider.value, 3);
+        Assert.Equal("2", Row("Slab width").field.text);
 
         Assert.Equal(PFModel.RenderMode.DrawMesh, M.renderMode);
         Assert.True(M.pfRenderMeshCount > 0);
         Assert.True(Overlay.vertexCount > 0 && Overlay.triangleCount > 0);
         var text = Overlay.label!.text;
-        Assert.Contains("Render mode: preview", text);
-        Assert.Contains("Status: Generated", text);
-        Assert.Contains($"Vertices: {Overlay.vertexCount}", text);
+        Assert.StartsWith("Preview", text);
+        Assert.Contains($"{Overlay.vertexCount} vertices, {Overlay.triangleCount} triangles", text);
+        // The counters wait behind F1.
+        Assert.DoesNotContain("Handle down", text);
+        In.Next.KeyDown(KeyCode.F1);
+        In.After(1).KeyUp(KeyCode.F1);
+        H.Step(2);
+        Assert.Contains("Generated 0  Built 0  Handle down 0", Overlay.label.text);
     }
 
     [ModelSceneFact]
@@ -152,14 +104,14 @@ public class ModelSceneTests : GameWorldTest
         // A 3D object's handle: pressed and released events, and the build before the latter.
         Assert.Equal((1, 1), (Overlay.handleDownCount, Overlay.handleUpCount));
         Assert.Equal(PFModel.BuildStatus.Built, M.buildStatus);
-        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltColliders(), dragged));
+        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltBounds(), dragged));
 
         Click(Controls.buildButton!);
         Assert.Equal(PFModel.RenderMode.GameObjects, M.renderMode);
         Assert.Equal(PFModel.BuildStatus.Built, M.buildStatus);
         Assert.True(Overlay.builtCount > 0);
-        Assert.Contains("Status: Built", Overlay.label!.text);
-        var built = BuiltColliders();
+        Assert.StartsWith("Built", Overlay.label!.text);
+        var built = BuiltBounds();
         Assert.Equal(ModelSceneGraph.RowCells, WithHeight(built, dragged));
         Assert.Equal(1, WithHeight(built, 3f));
 
@@ -168,7 +120,7 @@ public class ModelSceneTests : GameWorldTest
         Release();
         Click(Controls.buildButton!);
         Assert.Equal(dragged - 1f, SlabHeight.val, 1);
-        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltColliders(), SlabHeight.val));
+        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltBounds(), SlabHeight.val));
     }
 
     [ModelSceneFact]
@@ -184,55 +136,39 @@ public class ModelSceneTests : GameWorldTest
         Assert.Equal(3f, width.val, 1);
         Near(width.val, PO("Slab").bounds.size.x);
         H.Step();
-        Assert.Equal(width.val.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), Controls.input!.text);
+        Assert.Equal(width.val.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), Row("Slab width").field.text);
     }
 
     [ModelSceneFact]
     public void The_slider_previews_while_held_and_builds_on_release_unless_auto_build_is_off()
     {
         Open();
-        var s = Controls.slider!;
-        var r = s.screenRect;
-        Vector2 At(float value) => new(r.x + r.width * (value - s.minValue) / (s.maxValue - s.minValue), r.center.y);
-
-        In.Next.MouseTo(At(4f)).Press();
-        In.After(1).MouseTo(At(5f));
-        H.Step(3);
+        var s = Row("Slab height").slider;
+        Slide(s, 4f, 5f, release: false);
         Assert.Equal(5f, SlabHeight.val, 1);
         Assert.Equal(PFModel.RenderMode.DrawMesh, M.renderMode);
         Assert.Equal(PFModel.BuildStatus.Generated, M.buildStatus);
         Assert.Equal(0, Overlay.builtCount);
         Release();
         Assert.Equal(PFModel.BuildStatus.Built, M.buildStatus);
-        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltColliders(), SlabHeight.val));
+        Assert.Equal(ModelSceneGraph.RowCells, WithHeight(BuiltBounds(), SlabHeight.val));
 
         Click(Controls.autoBuildToggle!);
         Assert.False(M._autoBuild);
         int built = Overlay.builtCount;
-        In.Next.MouseTo(At(2f)).Press();
-        In.After(1).Release();
-        H.Step(3);
+        Slide(s, 2f, 2f);
         Assert.Equal(2f, SlabHeight.val, 1);
         Assert.Equal(built, Overlay.builtCount);
         Assert.Equal(PFModel.RenderMode.DrawMesh, M.renderMode);
         Assert.Contains(PFModel.AutobuildMessage, LogLines.Lines);
-        Assert.Contains("Log: " + PFModel.AutobuildMessage, Overlay.label!.text);
+        Assert.Contains(PFModel.AutobuildMessage, Overlay.label!.text);
     }
 
     [ModelSceneFact]
     public void The_field_bound_by_guid_sets_the_width_and_builds()
     {
         Open();
-        var input = Controls.input!;
-        In.Next.MouseTo(Centre(input)).Press();
-        In.After(1).Release();
-        H.Step(3);
-        for (int i = 0; i < 3; i++) { In.Next.KeyDown(KeyCode.Backspace); In.After(1).KeyUp(KeyCode.Backspace); H.Step(2); }
-        In.Next.Type("3.5");
-        H.Step();
-        In.Next.KeyDown(KeyCode.Return);
-        In.After(1).KeyUp(KeyCode.Return);
-        H.Step(3);
+        Type(Row("Slab width").field, "3.5");
 
         Assert.Equal(3.5f, M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid)!.val, 3);
         Assert.Equal(PFModel.BuildStatus.Built, M.buildStatus);
@@ -244,12 +180,12 @@ public class ModelSceneTests : GameWorldTest
     {
         Open();
         var width = M.getParameterByGUID(ModelSceneGraph.SlabWidthGuid)!;
-        Controls.SubmitInput("-");
+        Panel.Submit(Row("Slab width"), "-");
         Assert.Equal(2f, width.val);
         Assert.Contains(LogLines.Lines, l => l.Contains("\"-\" is not a number", StringComparison.Ordinal));
         Assert.Equal(PFModel.BuildStatus.Generated, M.buildStatus);
 
-        Controls.SubmitInput("1e9");
+        Panel.Submit(Row("Slab width"), "1e9");
         Assert.Equal(width.max, width.val);
     }
 
@@ -278,6 +214,6 @@ public class ModelSceneTests : GameWorldTest
         Assert.Equal(generated + 1, Overlay.generatedCount);
         Assert.False(Engine.Object.IsAlive(built));
         Assert.True(M.pfRenderMeshCount > 0);
-        Assert.Contains("Render mode: preview", Overlay.label!.text);
+        Assert.StartsWith("Preview", Overlay.label!.text);
     }
 }

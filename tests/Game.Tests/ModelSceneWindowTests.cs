@@ -1,50 +1,88 @@
+using System.Text.Json;
 using Engine;
 using Engine.Tests.Backends;
 using Xunit.Abstractions;
 
 namespace Game.Tests;
 
-/// <summary>The model scene as `./play --scene Model` opens it, in a window.</summary>
+/// <summary>
+/// The model scenes as `./play --scene Model` and `--scene Building` open them, in a window:
+/// tests/ModelSceneProbe opens each, drags a handle and presses Build with scripted input, and
+/// presses the handle again among the built parts. The screenshots stay in the temporary folder.
+/// </summary>
+[Collection("Window")]
 public class ModelSceneWindowTests
 {
     private readonly ITestOutputHelper m_Output;
 
     public ModelSceneWindowTests(ITestOutputHelper output) => m_Output = output;
 
-    /// <summary>Kept after the run so that it can be looked at.</summary>
-    public static string ScreenshotPath => Path.Combine(Path.GetTempPath(), "game-model-screenshot.png");
+    public static TheoryData<string> Scenes => new(ModelSceneFile.All.Select(s => s.SceneName));
 
-    [ModelSceneFact(window: true)]
-    public void The_window_shows_the_model_between_the_overlay_and_the_widgets() => AssertShowsAModel("Model", ScreenshotPath, m_Output);
+    /// <summary>Where the probe leaves a scene's screenshots and findings.</summary>
+    public static string OutputDir(string scene) => Path.Combine(Path.GetTempPath(), "game-model-scenes", scene);
 
-    /// <summary>
-    /// Runs the program on the scene in a window for 60 frames and checks that the lit model
-    /// fills the middle band of the screenshot, away from the text at the top and the widgets at
-    /// the bottom.
-    /// </summary>
-    /// <param name="minShades">More colours than this in the band: a curved model shows many, flat boxes a few.</param>
-    public static void AssertShowsAModel(string scene, string screenshotPath, ITestOutputHelper output, int minShades = 8)
+    [ModelSceneTheory(window: true)]
+    [MemberData(nameof(Scenes))]
+    public void The_window_shows_the_model_framed_with_its_panel_and_a_drag_and_build_work(string scene)
     {
-        File.Delete(screenshotPath);
-        var (code, stdout, err) = ProcessRunner.RunDotnet(Path.Combine(AppContext.BaseDirectory, "Game.dll"),
-            new[] { "--scene", scene, "--screenshot", screenshotPath, "--frames", "60" });
-        Assert.True(code == 0, $"exit {code}: {stdout} {err}");
-        output.WriteLine($"Screenshot of the scene {scene}: {screenshotPath}");
+        var dir = OutputDir(scene);
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        var (code, output, err) = ProcessRunner.RunDotnet(Path.Combine(AppContext.BaseDirectory, "ModelSceneProbe.dll"), new[] { scene, dir });
+        Assert.True(code == 0, $"exit {code}: {output} {err}");
+        m_Output.WriteLine($"Screenshots of the {scene} scene: {dir}/start.png, {dir}/built.png");
 
-        var shot = new Texture2D(1, 1);
-        Assert.True(shot.LoadImage(File.ReadAllBytes(screenshotPath)));
-        int w = shot.width, h = shot.height;
-        var background = new Color(0.2f, 0.23f, 0.28f, 1f);
-        int model = 0, shades = 0;
-        var seen = new HashSet<int>();
-        for (int y = h / 4; y < h * 3 / 4; y += 2)
-            for (int x = 0; x < w; x += 2)
+        var probe = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "probe.json"))).RootElement;
+        Assert.Equal((Program.LandscapeWidth, Program.LandscapeHeight), (probe.GetProperty("width").GetInt32(), probe.GetProperty("height").GetInt32()));
+        Assert.True(probe.GetProperty("grabbed").GetBoolean(), "the handle did not take the press");
+        Assert.True(probe.GetProperty("after").GetSingle() > probe.GetProperty("before").GetSingle() + 0.5f, "the drag changed nothing");
+        Assert.StartsWith(probe.GetProperty("parameter").GetString() + " ", probe.GetProperty("readout").GetString());
+        Assert.Equal("GameObjects", probe.GetProperty("mode").GetString());
+        Assert.True(probe.GetProperty("grabbedAfterBuild").GetBoolean(), "after Build the handle did not take the press");
+
+        foreach (var shot in new[] { "start.png", "built.png" })
+        {
+            var t = new Texture2D(1, 1);
+            Assert.True(t.LoadImage(File.ReadAllBytes(Path.Combine(dir, shot))), shot);
+            Assert.Equal((Program.LandscapeWidth, Program.LandscapeHeight), (t.width, t.height));
+            AssertShowsAModel(t, shot);
+            AssertPanelReadable(t, shot);
+        }
+    }
+
+    /// <summary>A colour cut to five bits a channel, so that near shades count as one.</summary>
+    internal static int Key(Color c) => ((int)(c.r * 31) << 10) | ((int)(c.g * 31) << 5) | (int)(c.b * 31);
+
+    /// <summary>In the middle of the window, beside the flat ground and sky, a shaded model of many pixels and shades.</summary>
+    private static void AssertShowsAModel(Texture2D t, string shot)
+    {
+        int w = t.width, h = t.height;
+        var counts = new Dictionary<int, int>();
+        for (int y = h / 5; y < h * 4 / 5; y += 2)
+            for (int x = w / 5; x < w * 4 / 5; x += 2)
             {
-                Color c = shot.GetPixel(x, y);
-                if (MathF.Abs(c.r - background.r) + MathF.Abs(c.g - background.g) + MathF.Abs(c.b - background.b) > 0.3f) model++;
-                if (seen.Add(((int)(c.r * 31) << 10) | ((int)(c.g * 31) << 5) | (int)(c.b * 31))) shades++;
+                int k = Key(t.GetPixel(x, y));
+                counts[k] = counts.GetValueOrDefault(k) + 1;
             }
-        Assert.True(model > 2000, $"{model} model pixels in the middle of the window");
-        Assert.True(shades > minShades, $"only {shades} shades: the model is not shaded");
+        // The two commonest colours are ground and sky; the rest is the model.
+        int backdrop = counts.Values.OrderDescending().Take(2).Sum();
+        int model = counts.Values.Sum() - backdrop;
+        Assert.True(model > 1500, $"{shot}: only {model} sampled model pixels in the middle of the window");
+        Assert.True(counts.Count > 12, $"{shot}: only {counts.Count} shades: the model is not shaded");
+    }
+
+    /// <summary>The panel at the top left: a dark backdrop with light text on it.</summary>
+    private static void AssertPanelReadable(Texture2D t, string shot)
+    {
+        int h = t.height, dark = 0, light = 0;
+        for (int y = h - 130; y < h - 24; y++)
+            for (int x = 20; x < 170; x++)
+            {
+                var c = t.GetPixel(x, y);
+                float l = (c.r + c.g + c.b) / 3f;
+                if (l < 0.35f) dark++;
+                else if (l > 0.8f) light++;
+            }
+        Assert.True(dark > 3000 && light > 200, $"{shot}: the panel's names are not readable ({dark} dark, {light} light pixels)");
     }
 }

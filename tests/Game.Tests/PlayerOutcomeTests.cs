@@ -170,6 +170,21 @@ public class PlayerOutcomeTests : GuardWorldTest
     }
 
     [Fact]
+    public void A_player_hears_only_its_own_worlds_guards_and_nothing_once_a_reset_dropped_it()
+    {
+        var p = Arena().Player;
+        using (var other = WorldState.Create())
+        using (other.MakeCurrent())
+            GuardBehaviour.RaiseGuardCaught();
+        Assert.True(p.gameOn);
+
+        World.Reset();
+        GuardBehaviour.RaiseGuardCaught();
+        Assert.True(p.gameOn);
+        Assert.False(Played(m_Lose));
+    }
+
+    [Fact]
     public void DestroyedPlayerHearsNothingMore()
     {
         var rig = Arena();

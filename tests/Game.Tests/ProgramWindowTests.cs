@@ -3,6 +3,7 @@ using Engine.Tests.Backends;
 
 namespace Game.Tests;
 
+[Collection("Window")]
 public class ProgramWindowTests
 {
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Game.dll");

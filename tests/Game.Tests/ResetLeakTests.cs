@@ -3,7 +3,8 @@ using static Engine.Tests.Core.WorldResetLeakTests;
 
 namespace Game.Tests;
 
-/// <summary>The guard template, the model scene and the level scene leave nothing behind when the world is reset or the scene reloaded.</summary>
+/// <summary>The guard template, the model scenes and the level scene leave nothing behind when the world is reset or the scene reloaded.</summary>
+[Collection("Alone")]
 public sealed class ResetLeakTests : IDisposable
 {
     private readonly HeadlessHarness m_H = new();
@@ -15,7 +16,7 @@ public sealed class ResetLeakTests : IDisposable
         m_H.playing = true;
     }
 
-    public static TheoryData<string, int> Builds => new() { { "template Guard", 1000 }, { "scene Model", 300 } };
+    public static TheoryData<string, int> Builds => new() { { "template Guard", 1000 }, { "scene Model", 300 }, { "scene Building", 100 } };
 
     [Theory]
     [MemberData(nameof(Builds))]

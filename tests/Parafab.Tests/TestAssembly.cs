@@ -1,4 +1,9 @@
-// The modelling engine keeps its integer precision, parser tables and the engine world in global
-// state that models set at the start of every pass; running test classes one at a time keeps them
-// from seeing each other's settings.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Parafab.Tests;
+
+/// <summary>
+/// The integer precision is private to each thread of execution and every engine harness has a
+/// world of its own, so test classes run side by side. Tests that open a window (in a process
+/// of their own) run one at a time in this collection, beside the headless ones.
+/// </summary>
+[CollectionDefinition("Window")]
+public sealed class WindowCollection { }

@@ -2,7 +2,8 @@ namespace Engine;
 
 public sealed partial class Tween
 {
-    private static readonly List<Tween> s_active = new();
+    private static readonly WorldLocal<List<Tween>> s_worldActive = new(() => new());
+    private static List<Tween> s_active => s_worldActive.Get();
 
     static Tween() => World.Resetting += KillAll;
 

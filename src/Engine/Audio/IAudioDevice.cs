@@ -10,5 +10,8 @@ public interface IAudioDevice
 /// <summary>The current sound output, set by the backend.</summary>
 public static class AudioOutput
 {
-    public static IAudioDevice? device { get; set; }
+    private sealed class Holder { internal IAudioDevice? device; }
+    private static readonly WorldLocal<Holder> s_holder = new(() => new Holder());
+
+    public static IAudioDevice? device { get => s_holder.Get().device; set => s_holder.Get().device = value; }
 }

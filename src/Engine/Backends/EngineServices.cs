@@ -22,9 +22,9 @@ public static class EngineServices
         World.Resetting += ResetState;
         Resources.RegisterLoader<AudioClip>((file, _) => AudioClip.LoadWav(file), ".wav");
         // Pointer events land on colliders unless something else installed its own picker.
-        Input.PointerPicker ??= PointerEvents.PickCollider;
+        Input.SetDefaultPointerPicker(PointerEvents.PickCollider);
         // A mesh collider without a mesh takes the one its object shows.
-        MeshCollider.defaultMeshSource ??= go => go.GetComponent<MeshFilter>()?.sharedMesh;
+        MeshCollider.SetDefaultMeshSource(go => go.GetComponent<MeshFilter>()?.sharedMesh);
     }
 
     private static void ResetState()

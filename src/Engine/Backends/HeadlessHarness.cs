@@ -1,27 +1,26 @@
 namespace Engine;
 
 /// <summary>
-/// Test harness for anything that needs the engine world: a fresh world on creation, frame
-/// stepping on a fixed clock through a <see cref="HeadlessBackend"/>, and a full reset of the
-/// world's global state (scenes, objects, time, layers, hooks it changed) on Dispose.
+/// Test harness for anything that needs the engine world: a world of its own, current on the
+/// creating thread of execution (and the code it awaits) until Dispose, frame stepping on a fixed
+/// clock through a <see cref="HeadlessBackend"/>, and the world disposed on Dispose.
 /// <para>
-/// The world is global: test classes that use it must not run in parallel. In a test project put
-/// <c>[assembly: CollectionBehavior(DisableTestParallelization = true)]</c> in one file, or put
-/// the classes in one collection defined with <c>[CollectionDefinition("Engine", DisableParallelization = true)]</c>.
+/// Harnesses on different threads of execution run side by side. Tests that open a window share
+/// the one window backend and must stay in one serial collection.
 /// </para>
 /// </summary>
 public sealed class HeadlessHarness : IDisposable
 {
-    private readonly Func<string, Scene, bool>? m_SavedBuilder;
-    private readonly Func<string, Transform?, GameObject?>? m_SavedTemplates;
+    private readonly WorldState m_World;
+    private readonly IDisposable m_Current;
     private readonly Action m_Draw;
     private readonly Action m_ForgetRenders;
     private bool m_Disposed;
 
     public HeadlessHarness(float frameDelta = 1f / 60f)
     {
-        m_SavedBuilder = SceneManager.SceneBuilder;
-        m_SavedTemplates = GameObject.TemplateInstantiator;
+        m_World = WorldState.Create();
+        m_Current = m_World.MakeCurrent();
         World.Reset();
         SceneFiles.Install();
         Application.isPlaying = true;
@@ -29,11 +28,15 @@ public sealed class HeadlessHarness : IDisposable
         m_Draw = Backend.Draw;
         World.DrawPhase += m_Draw;
         // The recorded renders refer to the cameras and meshes of the world that a reset drops.
-        m_ForgetRenders = Backend.renderDevice.ClearRecords;
+        // The reset hook is process-wide: only this world's resets concern this device.
+        m_ForgetRenders = () => { if (World.Current == m_World) Backend.renderDevice.ClearRecords(); };
         World.Resetting += m_ForgetRenders;
     }
 
     public HeadlessBackend Backend { get; }
+
+    /// <summary>The harness's world.</summary>
+    public WorldState world => m_World;
 
     /// <summary>
     /// Whether the application counts as playing (default true). Off, destruction happens at once
@@ -55,6 +58,8 @@ public sealed class HeadlessHarness : IDisposable
     /// <summary>Runs the given number of frames.</summary>
     public void Step(int frames = 1)
     {
+        // Stepped from another thread of execution (a benchmark's runner), the harness's world still runs.
+        using var _ = World.Current == m_World ? null : m_World.MakeCurrent();
         for (int i = 0; i < frames; i++) EngineLoop.RunFrame(Backend);
     }
 
@@ -90,11 +95,13 @@ public sealed class HeadlessHarness : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        World.DrawPhase -= m_Draw;
-        World.Resetting -= m_ForgetRenders;
-        World.Reset();
-        Backend.Dispose();
-        SceneManager.SceneBuilder = m_SavedBuilder;
-        GameObject.TemplateInstantiator = m_SavedTemplates;
+        using (m_World.MakeCurrent())
+        {
+            World.DrawPhase -= m_Draw;
+            World.Resetting -= m_ForgetRenders;
+            Backend.Dispose();
+        }
+        m_World.Dispose();
+        m_Current.Dispose();
     }
 }

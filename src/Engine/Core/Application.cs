@@ -3,24 +3,35 @@ namespace Engine;
 /// <summary>Program-level state: whether the loop runs, the wished frame rate, a quit request.</summary>
 public static class Application
 {
-    public static bool isPlaying { get; internal set; }
+    private sealed class State
+    {
+        internal bool isPlaying, quitRequested;
+        internal int targetFrameRate = -1;
+        internal Action? quitting;
+        internal Action<string>? urlOpener;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
+
+    public static bool isPlaying { get => S.isPlaying; internal set => S.isPlaying = value; }
 
     /// <summary>Frames per second the windowed backend aims for; -1 means as fast as the display allows.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
 
     public static bool isEditor => false;
     public static bool isMobilePlatform => false;
 
     /// <summary>True once Quit was called; the loop ends after the current frame.</summary>
-    public static bool quitRequested { get; private set; }
+    public static bool quitRequested { get => S.quitRequested; private set => S.quitRequested = value; }
 
-    public static event Action? quitting;
+    public static event Action? quitting { add => S.quitting += value; remove => S.quitting -= value; }
 
     /// <summary>
     /// Hands a web address to the platform's browser. The windowed backend installs its opener;
     /// without one (headless runs, tests) the address is only logged.
     /// </summary>
-    public static Action<string>? urlOpener { get; set; }
+    public static Action<string>? urlOpener { get => S.urlOpener; set => S.urlOpener = value; }
 
     /// <summary>
     /// Opens an absolute http or https address; anything else is refused with a log line, so
@@ -62,7 +73,7 @@ public static class Application
     {
         if (quitRequested) return;
         quitRequested = true;
-        try { quitting?.Invoke(); }
+        try { S.quitting?.Invoke(); }
         catch (Exception e) { Log.Error($"A quitting handler threw: {e}"); }
     }
 
@@ -71,6 +82,6 @@ public static class Application
         isPlaying = false;
         targetFrameRate = -1;
         quitRequested = false;
-        quitting = null;
+        S.quitting = null;
     }
 }

@@ -10,7 +10,10 @@ public static class ContentPaths
     public const string Variable = "PARAFAB_CONTENT";
 
     private static readonly object s_lock = new();
-    private static string? s_root;
+    private static string? s_found;
+    // A root set in code holds for the thread of execution that set it (and what it starts), so
+    // that tests running side by side each see their own content.
+    private static readonly AsyncLocal<string?> s_root = new();
 
     /// <summary>The content folder itself. Setting null goes back to finding it.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
@@ -18,11 +21,13 @@ public static class ContentPaths
     {
         get
         {
-            lock (s_lock) return s_root ??= Find();
+            var set = s_root.Value;
+            if (set != null) return set;
+            lock (s_lock) return s_found ??= Find();
         }
         set
         {
-            lock (s_lock) s_root = value == null ? null : Path.GetFullPath(value);
+            s_root.Value = value == null ? null : Path.GetFullPath(value);
             Changed?.Invoke();
         }
     }

@@ -6,7 +6,13 @@ public sealed partial class GameObject
     /// Builds a named template under a parent (null: a root of the active scene), keeping the
     /// template's local placement, and returns its root awake. The scene-file reader installs it.
     /// </summary>
-    public static Func<string, Transform?, GameObject?>? TemplateInstantiator;
+    public static Func<string, Transform?, GameObject?>? TemplateInstantiator
+    {
+        get => s_templateInstantiator.Value;
+        set => s_templateInstantiator.Value = value;
+    }
+
+    private static readonly WorldLocal<Func<string, Transform?, GameObject?>> s_templateInstantiator = new();
 
     /// <summary>Builds the named template; logs and returns null when there is none.</summary>
     public static GameObject? InstantiateTemplate(string templateName, Transform? parent = null)

@@ -6,9 +6,15 @@ namespace Engine;
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] s_names = new string[32];
+    private static readonly WorldLocal<string[]> s_state = new(NewNames);
+    private static string[] s_names => s_state.Get();
 
-    static LayerMask() => ResetNames();
+    private static string[] NewNames()
+    {
+        var names = new string[32];
+        FillBuiltIn(names);
+        return names;
+    }
 
     public int value;
 
@@ -64,14 +70,16 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>Restores the built-in table (used between tests).</summary>
-    public static void ResetNames()
+    public static void ResetNames() => FillBuiltIn(s_names);
+
+    private static void FillBuiltIn(string[] names)
     {
-        Array.Fill(s_names, "");
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
+        Array.Fill(names, "");
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
     }
 
     public readonly bool Contains(int layer) => layer is >= 0 and < 32 && (value & (1 << layer)) != 0;

@@ -15,6 +15,8 @@ public static class Log
     private static readonly List<Action<LogEntry>> s_sinks = new();
     // Sinks that see only lines written in their own async flow, so parallel tests don't see each other's lines.
     private static readonly AsyncLocal<Action<LogEntry>[]?> s_flowSinks = new();
+    // Sinks of a world's objects (log panels): they see that world's lines and go with it.
+    private static readonly WorldLocal<Action<LogEntry>[]> s_worldSinks = new(dropOnReset: true);
 
     // A component's sink would outlive a reset, which runs no OnDisable to detach it.
     static Log() => World.Resetting += () => { lock (s_lock) s_sinks.RemoveAll(s => s.Target is Object); };
@@ -35,6 +37,8 @@ public static class Log
         lock (s_lock) sinks = s_sinks.ToArray();
         var flow = s_flowSinks.Value;
         if (flow != null) sinks = sinks.Concat(flow).ToArray();
+        var own = s_worldSinks.Value;
+        if (own != null) sinks = sinks.Concat(own).ToArray();
         if (WriteToConsole)
         {
             var text = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + entry.Message;
@@ -59,6 +63,31 @@ public static class Log
         var before = s_flowSinks.Value;
         s_flowSinks.Value = (before ?? Array.Empty<Action<LogEntry>>()).Append(sink).ToArray();
         return new FlowDetacher(sink);
+    }
+
+    /// <summary>
+    /// Attaches a sink that sees only lines logged while the current world is current; resetting
+    /// or disposing the world detaches it (for components that show the log).
+    /// </summary>
+    public static IDisposable AttachToWorld(Action<LogEntry> sink)
+    {
+        var world = World.Current;
+        lock (s_lock) s_worldSinks.Value = (s_worldSinks.Value ?? Array.Empty<Action<LogEntry>>()).Append(sink).ToArray();
+        return new WorldDetacher(world, sink);
+    }
+
+    private sealed class WorldDetacher(WorldState world, Action<LogEntry> sink) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (world.isDisposed) return;
+            using (world.MakeCurrent())
+                lock (s_lock)
+                {
+                    var now = s_worldSinks.Value;
+                    if (now != null) s_worldSinks.Value = now.Where(s => s != sink).ToArray();
+                }
+        }
     }
 
     private sealed class Detacher(Action<LogEntry> sink) : IDisposable

@@ -20,11 +20,23 @@ public static class Preferences
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     private static readonly object s_lock = new();
-    private static Dictionary<string, Entry>? s_values;
-    private static string? s_pathOverride;
+    // A file set in code holds for the thread of execution that set it (tests side by side each
+    // have their own); without one every thread reads the one default file.
+    private sealed class Source(string? pathOverride)
+    {
+        internal readonly string? pathOverride = pathOverride;
+        internal Dictionary<string, Entry>? values;
+    }
+
+    private static readonly Source s_defaultSource = new(null);
+    private static readonly AsyncLocal<Source?> s_flowSource = new();
+    private static Source S => s_flowSource.Value ?? s_defaultSource;
+    private static ref Dictionary<string, Entry>? s_values => ref S.values;
+    private static string? s_pathOverride => S.pathOverride;
 
     /// <summary>Called with the temporary file's path after it is written and before the rename (tests simulate a crash here).</summary>
-    internal static Action<string>? AfterTempWritten;
+    internal static Action<string>? AfterTempWritten { get => s_afterTempWritten.Value; set => s_afterTempWritten.Value = value; }
+    private static readonly AsyncLocal<Action<string>?> s_afterTempWritten = new();
 
     /// <summary>
     /// The file in use. Setting it (tests) drops what was read and reads the new file on next use;
@@ -41,8 +53,8 @@ public static class Preferences
         {
             lock (s_lock)
             {
-                s_pathOverride = value;
-                s_values = null;
+                s_flowSource.Value = value == null ? null : new Source(value);
+                if (value == null) s_defaultSource.values = null;
             }
         }
     }

@@ -27,7 +27,9 @@ public static class Resources
 
     private static readonly object s_lock = new();
     private static readonly List<Loader> s_loaders = new();
-    private static readonly Dictionary<(string Path, Type Type), CacheEntry> s_cache = new();
+    // Each world loads its own copies: a world that changes a material does not change another's.
+    private static readonly WorldLocal<Dictionary<(string Path, Type Type), CacheEntry>> s_worldCache = new(() => new());
+    private static Dictionary<(string Path, Type Type), CacheEntry> s_cache => s_worldCache.Get();
 
     private static readonly string[] s_imageExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".psd" };
 

@@ -9,23 +9,37 @@ public enum LoadSceneMode { Single, Additive }
 /// </summary>
 public static class SceneManager
 {
-    private static Scene s_active = NewLoaded("Untitled");
-    private static Scene s_dontDestroy = NewLoaded("DontDestroyOnLoad");
-    private static Scene? s_loading;
-    private static string? s_pendingLoad;
-    private static readonly Dictionary<string, Action<Scene>> s_codeScenes = new();
+    private sealed class State
+    {
+        internal Scene active = NewLoaded("Untitled");
+        internal Scene dontDestroy = NewLoaded("DontDestroyOnLoad");
+        internal Scene? loading;
+        internal string? pendingLoad;
+        internal readonly Dictionary<string, Action<Scene>> codeScenes = new();
+        internal Func<string, Scene, bool>? sceneBuilder;
+        internal Action<Scene, LoadSceneMode>? sceneLoaded;
+        internal Action<Scene>? sceneUnloaded;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
+    private static ref Scene s_active => ref S.active;
+    private static ref Scene s_dontDestroy => ref S.dontDestroy;
+    private static ref Scene? s_loading => ref S.loading;
+    private static ref string? s_pendingLoad => ref S.pendingLoad;
+    private static Dictionary<string, Action<Scene>> s_codeScenes => S.codeScenes;
 
     /// <summary>
     /// Builds the scene of the given name into the given (empty) scene, returning false when there
     /// is no such scene. The scene-file reader installs it; code-registered scenes are tried first.
     /// </summary>
-    public static Func<string, Scene, bool>? SceneBuilder;
+    public static Func<string, Scene, bool>? SceneBuilder { get => S.sceneBuilder; set => S.sceneBuilder = value; }
 
     /// <summary>Raised after a load, once the new scene's objects are awake and enabled.</summary>
-    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded { add => S.sceneLoaded += value; remove => S.sceneLoaded -= value; }
 
     /// <summary>Raised after a scene's objects were destroyed by a load.</summary>
-    public static event Action<Scene>? sceneUnloaded;
+    public static event Action<Scene>? sceneUnloaded { add => S.sceneUnloaded += value; remove => S.sceneUnloaded -= value; }
 
     private static Scene NewLoaded(string name) => new(name) { isLoaded = true };
 
@@ -105,7 +119,7 @@ public static class SceneManager
         scene.isLoaded = true;
         World.MarkLevelLoaded();
         foreach (var r in World.AllRoots()) World.ReconcileTree(r);
-        var handlers = sceneLoaded;
+        var handlers = S.sceneLoaded;
         if (handlers != null)
             foreach (var d in handlers.GetInvocationList())
             {
@@ -117,7 +131,7 @@ public static class SceneManager
 
     private static void RaiseUnloaded(Scene old)
     {
-        var handlers = sceneUnloaded;
+        var handlers = S.sceneUnloaded;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {
@@ -133,8 +147,8 @@ public static class SceneManager
         s_loading = null;
         s_pendingLoad = null;
         s_codeScenes.Clear();
-        sceneLoaded = null;
-        sceneUnloaded = null;
+        S.sceneLoaded = null;
+        S.sceneUnloaded = null;
     }
 
     /// <summary>Starts the world over with an empty active scene of the given name (tests, program start).</summary>

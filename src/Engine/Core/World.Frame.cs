@@ -2,7 +2,7 @@ namespace Engine;
 
 public static partial class World
 {
-    private static Behaviour[] s_iterBuffer = new Behaviour[64];
+    private static ref Behaviour[] s_iterBuffer => ref C.iterBuffer;
 
     /// <summary>True while a frame is being run.</summary>
     public static bool inFrame => s_inStep;
@@ -38,7 +38,7 @@ public static partial class World
             FlushStarts();
             ForEachRunning(Callback.LateUpdate);
 
-            SafeRaise(DrawPhase, "draw");
+            SafeRaise(C.drawPhase, "draw");
             ResumeRoutines(Coroutine.Wait.EndOfFrame);
             ProcessDestroys();
             SceneManager.ProcessPendingLoad();

@@ -4,13 +4,12 @@ public static partial class World
 {
     internal enum Callback { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
 
-    // Running script components in the order they were enabled: the per-frame call order.
-    private static readonly List<Behaviour> s_running = new();
-    private static readonly List<Behaviour> s_pendingStart = new();
-    private static readonly List<PendingDestroy> s_pendingDestroy = new();
-    private static int s_deferDepth;
+    private static List<Behaviour> s_running => C.running;
+    private static List<Behaviour> s_pendingStart => C.pendingStart;
+    private static List<PendingDestroy> s_pendingDestroy => C.pendingDestroy;
+    private static ref int s_deferDepth => ref C.deferDepth;
 
-    private readonly record struct PendingDestroy(Object Target, double Due);
+    internal readonly record struct PendingDestroy(Object Target, double Due);
 
     /// <summary>
     /// Holds back Awake/OnEnable while a batch of objects is built (scene load, copying); when the
@@ -46,8 +45,8 @@ public static partial class World
         s_levelLoads++;
     }
 
-    /// <summary>Scene loads so far in this process; never reset, so caches can tell that one happened.</summary>
-    internal static int s_levelLoads;
+    /// <summary>Scene loads so far in this world; never reset, so caches can tell that one happened.</summary>
+    internal static ref int s_levelLoads => ref C.levelLoads;
 
     /// <summary>Drops a tree that never woke (a failed scene build) without any callbacks.</summary>
     internal static void DiscardSilently(GameObject go)

@@ -5,10 +5,10 @@ namespace Engine;
 
 public static partial class World
 {
-    private static readonly List<Coroutine> s_routines = new();
-    private static readonly List<InvokeEntry> s_invokes = new();
+    private static List<Coroutine> s_routines => C.routines;
+    private static List<InvokeEntry> s_invokes => C.invokes;
 
-    private sealed class InvokeEntry
+    internal sealed class InvokeEntry
     {
         public required Behaviour owner;
         public required string name;

@@ -2,25 +2,75 @@ namespace Engine;
 
 /// <summary>
 /// The engine world: owns the clock, the life-cycle state of every component and the frame loop.
-/// It is global, like the engine it stands in for: one world per process. Tests reset it through
-/// the headless harness and must not run in parallel with each other.
+/// Its static surface acts on <see cref="Current"/>, the world of the calling thread of execution
+/// (see <see cref="WorldState"/>); tests give each harness a world of its own.
 /// </summary>
 public static partial class World
 {
     private const double TimeEps = 1e-6;
 
-    // Clock (doubles, so that long runs and fixed-step sums stay exact enough).
-    internal static double s_time, s_deltaTime, s_unscaledTime, s_unscaledDeltaTime, s_fixedTime, s_levelLoadTime;
-    internal static double s_fixedDeltaTime = 1.0 / 60.0;
-    internal static double s_maximumDeltaTime = 1.0 / 3.0;
-    internal static float s_timeScale = 1f;
-    internal static int s_frameCount;
-    internal static bool s_inFixedStep;
+    /// <summary>What one world holds of the frame loop: the clock, the life-cycle queues, routines and delayed calls.</summary>
+    internal sealed class State
+    {
+        // Clock (doubles, so that long runs and fixed-step sums stay exact enough).
+        internal double time, deltaTime, unscaledTime, unscaledDeltaTime, fixedTime, levelLoadTime;
+        internal double fixedDeltaTime = 1.0 / 60.0;
+        internal double maximumDeltaTime = 1.0 / 3.0;
+        internal float timeScale = 1f;
+        internal int frameCount;
+        internal bool inFixedStep;
+        internal bool inStep;
+        internal int maxFixedStepsPerFrame = 8;
+        internal int levelLoads;
+        internal Action? drawPhase;
 
-    private static bool s_inStep;
+        // Running script components in the order they were enabled: the per-frame call order.
+        internal readonly List<Behaviour> running = new();
+        internal readonly List<Behaviour> pendingStart = new();
+        internal readonly List<PendingDestroy> pendingDestroy = new();
+        internal int deferDepth;
+        internal Behaviour[] iterBuffer = new Behaviour[64];
+
+        internal readonly List<Coroutine> routines = new();
+        internal readonly List<InvokeEntry> invokes = new();
+    }
+
+    [ThreadStatic] private static WorldState? t_current;
+    // The current world flows with async code; the thread-static copy keeps reading it cheap.
+    private static readonly AsyncLocal<WorldState?> s_flowCurrent = new(static e => t_current = e.CurrentValue);
+    private static readonly WorldState s_default = new();
+
+    /// <summary>The world of the calling thread of execution: the one made current there, else the process's default world.</summary>
+    public static WorldState Current => t_current ?? s_default;
+
+    internal static WorldState? CurrentOrNull => t_current;
+
+    internal static void SetCurrent(WorldState? world) => s_flowCurrent.Value = world;
+
+    /// <summary>
+    /// Makes a world current on this thread without touching the flow (physics worker threads call
+    /// back into the engine for a world that runs elsewhere).
+    /// </summary>
+    internal static void EnterOnThisThread(WorldState world) => t_current = world;
+
+    private static State C => Current.core;
+
+    internal static ref double s_time => ref C.time;
+    internal static ref double s_deltaTime => ref C.deltaTime;
+    internal static ref double s_unscaledTime => ref C.unscaledTime;
+    internal static ref double s_unscaledDeltaTime => ref C.unscaledDeltaTime;
+    internal static ref double s_fixedTime => ref C.fixedTime;
+    internal static ref double s_levelLoadTime => ref C.levelLoadTime;
+    internal static ref double s_fixedDeltaTime => ref C.fixedDeltaTime;
+    internal static ref double s_maximumDeltaTime => ref C.maximumDeltaTime;
+    internal static ref float s_timeScale => ref C.timeScale;
+    internal static ref int s_frameCount => ref C.frameCount;
+    internal static ref bool s_inFixedStep => ref C.inFixedStep;
+
+    private static ref bool s_inStep => ref C.inStep;
 
     /// <summary>At most this many fixed steps run in one frame; a longer backlog is dropped.</summary>
-    public static int maxFixedStepsPerFrame { get; set; } = 8;
+    public static int maxFixedStepsPerFrame { get => C.maxFixedStepsPerFrame; set => C.maxFixedStepsPerFrame = value; }
 
     /// <summary>Pointer events on colliders, raised first in each frame (the input layer subscribes).</summary>
     public static event Action? PointerPhase;
@@ -31,8 +81,8 @@ public static partial class World
     /// <summary>Trigger and collision enter/exit reporting, raised after each physics step.</summary>
     public static event Action? ContactPhase;
 
-    /// <summary>Drawing, after LateUpdate (the backend subscribes).</summary>
-    public static event Action? DrawPhase;
+    /// <summary>Drawing, after LateUpdate (the backend subscribes); each world has its own subscribers.</summary>
+    public static event Action? DrawPhase { add => C.drawPhase += value; remove => C.drawPhase -= value; }
 
     /// <summary>Raised by <see cref="Reset"/> so that subsystems clear their global state too.</summary>
     public static event Action? Resetting;
@@ -84,6 +134,7 @@ public static partial class World
         LayerMask.ResetNames();
         Application.ResetState();
         SceneManager.ResetState();
+        Current.DropResetSlots();
     }
 
     /// <summary>Where newly created objects go: the scene being loaded, else the active scene.</summary>

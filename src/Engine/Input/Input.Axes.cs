@@ -7,7 +7,8 @@ public static partial class Input
     // Mouse axes report pixels moved times this, the scroll axis notches times this.
     private const float MouseSensitivity = 0.1f, ScrollSensitivity = 0.1f;
 
-    private static float s_Horizontal, s_Vertical;
+    private static ref float s_Horizontal => ref S.horizontal;
+    private static ref float s_Vertical => ref S.vertical;
 
     /// <summary>
     /// "Horizontal" and "Vertical" (A/D or arrows, W/S or arrows; eased), "Mouse X" and "Mouse Y"

@@ -7,23 +7,46 @@ namespace Engine;
 /// </summary>
 public static partial class Input
 {
-    private static InputState s_Current = new();
-    private static InputState s_Previous = new();
-    private static Touch[] s_Touches = Array.Empty<Touch>();
-    private static Vector2 s_MouseDelta;
-    private static bool s_First = true;
+    private sealed class State
+    {
+        internal InputState current = new();
+        internal InputState previous = new();
+        internal Touch[] touches = Array.Empty<Touch>();
+        internal Vector2 mouseDelta;
+        internal bool first = true;
+        internal float horizontal, vertical;
+        internal bool pickerSet;
+        internal Func<Ray, GameObject?>? picker;
+        internal bool multiTouchEnabled = true;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
+    private static ref InputState s_Current => ref S.current;
+    private static ref InputState s_Previous => ref S.previous;
+    private static ref Touch[] s_Touches => ref S.touches;
+    private static ref Vector2 s_MouseDelta => ref S.mouseDelta;
+    private static ref bool s_First => ref S.first;
+    private static Func<Ray, GameObject?>? s_defaultPicker;
 
     /// <summary>
     /// Finds the scene object under a pointer ray (the physics layer sets it to a collider cast).
     /// Null: pointer events on colliders are not raised.
     /// </summary>
-    public static Func<Ray, GameObject?>? PointerPicker { get; set; }
+    public static Func<Ray, GameObject?>? PointerPicker
+    {
+        get => S.pickerSet ? S.picker : s_defaultPicker;
+        set { S.picker = value; S.pickerSet = true; }
+    }
+
+    /// <summary>The picker of every world that did not set its own.</summary>
+    internal static void SetDefaultPointerPicker(Func<Ray, GameObject?> picker) => s_defaultPicker ??= picker;
 
     public static Vector3 mousePosition => new(s_Current.mousePosition.x, s_Current.mousePosition.y, 0f);
     public static Vector2 mouseScrollDelta => s_Current.scrollDelta;
     public static bool mousePresent => true;
     public static bool touchSupported => s_Current.touches != null;
-    public static bool multiTouchEnabled { get; set; } = true;
+    public static bool multiTouchEnabled { get => S.multiTouchEnabled; set => S.multiTouchEnabled = value; }
 
     /// <summary>Text typed this frame.</summary>
     public static string inputString => s_Current.typed;

@@ -8,7 +8,10 @@ namespace Engine;
 /// </summary>
 internal static class PointerEvents
 {
-    private static GameObject? s_Over, s_Pressed;
+    private sealed class State { internal GameObject? over, pressed; }
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static ref GameObject? s_Over => ref s_state.Get().over;
+    private static ref GameObject? s_Pressed => ref s_state.Get().pressed;
 
     /// <summary>The object under the pointer after this frame's pointer phase.</summary>
     public static GameObject? over => Object.IsAlive(s_Over) ? s_Over : null;

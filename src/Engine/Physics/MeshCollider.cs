@@ -18,7 +18,18 @@ public class MeshCollider : Collider
     /// Finds the mesh an object shows when a mesh collider is enabled without one (the rendering
     /// layer sets it to read the object's mesh filter).
     /// </summary>
-    public static Func<GameObject, Mesh?>? defaultMeshSource { get; set; }
+    public static Func<GameObject, Mesh?>? defaultMeshSource
+    {
+        get => s_meshSource.Value is { } set ? set.Source : s_processMeshSource;
+        set => s_meshSource.Value = new MeshSource(value);
+    }
+
+    // Set in code, the source holds for one world; the rendering layer installs the process's default.
+    private sealed record MeshSource(Func<GameObject, Mesh?>? Source);
+    private static readonly WorldLocal<MeshSource> s_meshSource = new();
+    private static Func<GameObject, Mesh?>? s_processMeshSource;
+
+    internal static void SetDefaultMeshSource(Func<GameObject, Mesh?> source) => s_processMeshSource ??= source;
 
     public Mesh? sharedMesh { get => m_Mesh; set { m_Mesh = value; SettingsChanged(); } }
 

@@ -15,8 +15,16 @@ public static class Physics
 
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static Vector3 s_gravity = DefaultGravity;
-    private static readonly int[] s_ignoreMatrix = new int[32]; // bit j of row i: layers i and j do not collide
+    private sealed class State
+    {
+        internal Vector3 gravity = DefaultGravity;
+        internal readonly int[] ignoreMatrix = new int[32]; // bit j of row i: layers i and j do not collide
+        internal bool queriesHitTriggers;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static ref Vector3 s_gravity => ref s_state.Get().gravity;
+    private static int[] s_ignoreMatrix => s_state.Get().ignoreMatrix;
 
     static Physics() => PhysicsWorld.EnsureHooks();
 
@@ -33,7 +41,7 @@ public static class Physics
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (off by default).</summary>
-    public static bool queriesHitTriggers { get; set; }
+    public static bool queriesHitTriggers { get => s_state.Get().queriesHitTriggers; set => s_state.Get().queriesHitTriggers = value; }
 
     /// <summary>Makes colliders on the two layers pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)

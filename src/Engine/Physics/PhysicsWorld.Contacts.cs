@@ -16,23 +16,42 @@ internal static partial class PhysicsWorld
 
     private readonly record struct Pending(Pair Pair, bool Trigger, Rigidbody? BodyA, Rigidbody? BodyB);
 
-    // The narrow phase may run on worker threads: trigger pairs are recorded under this lock.
-    private static readonly object s_pairLock = new();
-    // Each kind has the pairs of this step and of the last; the two sets swap roles after each
-    // diff (a third, empty one stands in for the narrow phase while triggers are diffed).
-    private static HashSet<Pair> s_triggerNow = new();
-    private static HashSet<Pair> s_triggerPrev = new();
-    private static HashSet<Pair> s_triggerSpare = new();
-    private static HashSet<Pair> s_touchNow = new();
-    private static HashSet<Pair> s_touchPrev = new();
-    // The touching pairs were taken anew at the last step (nothing awake leaves them as they were).
-    private static bool s_touchFresh;
-    private static readonly List<Pending> s_enter = new();
-    private static readonly List<Pending> s_exit = new();
-    private static readonly List<Pending> s_forgotten = new();
+    private sealed class ContactState
+    {
+        // The narrow phase may run on worker threads: trigger pairs are recorded under this lock.
+        internal readonly object pairLock = new();
+        // Each kind has the pairs of this step and of the last; the two sets swap roles after each
+        // diff (a third, empty one stands in for the narrow phase while triggers are diffed).
+        internal HashSet<Pair> triggerNow = new();
+        internal HashSet<Pair> triggerPrev = new();
+        internal HashSet<Pair> triggerSpare = new();
+        internal HashSet<Pair> touchNow = new();
+        internal HashSet<Pair> touchPrev = new();
+        // The touching pairs were taken anew at the last step (nothing awake leaves them as they were).
+        internal bool touchFresh;
+        internal readonly List<Pending> enter = new();
+        internal readonly List<Pending> exit = new();
+        internal readonly List<Pending> forgotten = new();
+        // Pairs of bodies joined by a joint that does not ask for collisions between them.
+        internal readonly HashSet<(RigidBody, RigidBody)> noCollide = new();
+        internal readonly List<IDynamicTreeProxy> candidates = new();
+        // Kinematic bodies awake after the step, noted while the transforms are written.
+        internal readonly List<Rigidbody> kinematicAwake = new();
+    }
 
-    // Pairs of bodies joined by a joint that does not ask for collisions between them.
-    private static readonly HashSet<(RigidBody, RigidBody)> s_noCollide = new();
+    private static readonly WorldLocal<ContactState> s_contactState = new(() => new ContactState());
+    private static ContactState CS => s_contactState.Get();
+    private static object s_pairLock => CS.pairLock;
+    private static ref HashSet<Pair> s_triggerNow => ref CS.triggerNow;
+    private static ref HashSet<Pair> s_triggerPrev => ref CS.triggerPrev;
+    private static ref HashSet<Pair> s_triggerSpare => ref CS.triggerSpare;
+    private static ref HashSet<Pair> s_touchNow => ref CS.touchNow;
+    private static ref HashSet<Pair> s_touchPrev => ref CS.touchPrev;
+    private static ref bool s_touchFresh => ref CS.touchFresh;
+    private static List<Pending> s_enter => CS.enter;
+    private static List<Pending> s_exit => CS.exit;
+    private static List<Pending> s_forgotten => CS.forgotten;
+    private static HashSet<(RigidBody, RigidBody)> s_noCollide => CS.noCollide;
 
     private static void ResetContacts()
     {
@@ -58,10 +77,12 @@ internal static partial class PhysicsWorld
         s_noCollide.Count > 0 && s_noCollide.Contains(a.RigidBodyId <= b.RigidBodyId ? (a, b) : (b, a));
 
     /// <summary>Layer matrix and joint exclusions, before shapes are tested.</summary>
-    private sealed class LayerFilter : IBroadPhaseFilter
+    // The library may call the filters on its worker threads: they enter their world first.
+    private sealed class LayerFilter(WorldState world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            World.EnterOnThisThread(world);
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             if (!s_shapeOwner.TryGetValue(sa, out var ca) || !s_shapeOwner.TryGetValue(sb, out var cb)) return true;
             if (Physics.GetIgnoreLayerCollision(ca.gameObject.layer, cb.gameObject.layer)) return false;
@@ -70,10 +91,11 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>Triggers record the overlapping pair and make no contact.</summary>
-    private sealed class ContactFilter : INarrowPhaseFilter
+    private sealed class ContactFilter(WorldState world) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            World.EnterOnThisThread(world);
             if (!s_shapeOwner.TryGetValue(shapeA, out var ca) || !s_shapeOwner.TryGetValue(shapeB, out var cb)) return true;
             if (!ca.isTrigger && !cb.isTrigger) return true;
             // A speculative contact (negative depth) is near, not inside.
@@ -88,10 +110,9 @@ internal static partial class PhysicsWorld
         lock (s_pairLock) s_triggerNow.Clear();
     }
 
-    private static readonly List<IDynamicTreeProxy> s_candidates = new();
+    private static List<IDynamicTreeProxy> s_candidates => CS.candidates;
 
-    // Kinematic bodies awake after the step, noted while the transforms are written.
-    private static readonly List<Rigidbody> s_kinematicAwake = new();
+    private static List<Rigidbody> s_kinematicAwake => CS.kinematicAwake;
 
     /// <summary>
     /// The library tests no pair in which nothing is dynamic, but a kinematic body moving through a

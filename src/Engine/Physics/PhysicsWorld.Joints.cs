@@ -6,8 +6,15 @@ namespace Engine;
 
 internal static partial class PhysicsWorld
 {
-    private static readonly List<Joint> s_joints = new();
-    private static readonly Dictionary<(RigidBody, RigidBody), int> s_noCollideCount = new();
+    private sealed class JointState
+    {
+        internal readonly List<Joint> joints = new();
+        internal readonly Dictionary<(RigidBody, RigidBody), int> noCollideCount = new();
+    }
+
+    private static readonly WorldLocal<JointState> s_jointState = new(() => new JointState());
+    private static List<Joint> s_joints => s_jointState.Get().joints;
+    private static Dictionary<(RigidBody, RigidBody), int> s_noCollideCount => s_jointState.Get().noCollideCount;
     private static readonly ConcurrentDictionary<Type, MethodInfo?> s_breakHandlers = new();
 
     private static void ResetJoints()

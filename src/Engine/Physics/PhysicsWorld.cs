@@ -18,14 +18,36 @@ internal static partial class PhysicsWorld
     /// <summary>From this many awake bodies on, the library steps on its worker threads (waking them costs more than a world at rest).</summary>
     private const int MultiThreadFrom = 256;
 
-    private static JWorld? s_world;
-    private static readonly List<Rigidbody> s_bodies = new();
-    private static readonly List<Collider> s_colliders = new();
-    private static readonly HashSet<Collider> s_dirty = new();
-    private static readonly List<Collider> s_watched = new(); // mesh and terrain colliders: rebuilt when their data changes
-    private static readonly Dictionary<RigidBodyShape, Collider> s_shapeOwner = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<ulong, Collider> s_shapeById = new();
-    private static float s_dampingStep = -1f;
+    /// <summary>One engine world's library world, bodies and shapes.</summary>
+    private sealed class State
+    {
+        internal JWorld? world;
+        internal readonly List<Rigidbody> bodies = new();
+        internal readonly List<Collider> colliders = new();
+        internal readonly HashSet<Collider> dirty = new();
+        internal readonly List<Collider> watched = new(); // mesh and terrain colliders: rebuilt when their data changes
+        internal readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
+        internal readonly Dictionary<ulong, Collider> shapeById = new();
+        internal float dampingStep = -1f;
+        internal readonly List<(int depth, Rigidbody rb)> writeOrder = new();
+        internal readonly List<Collider> loose = new();
+        internal bool materialsChanged;
+        internal readonly List<Rigidbody> awake = new();
+        internal readonly List<Rigidbody> touched = new();
+        internal int stepStamp;
+        internal int contactEpoch;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
+    private static ref JWorld? s_world => ref S.world;
+    private static List<Rigidbody> s_bodies => S.bodies;
+    private static List<Collider> s_colliders => S.colliders;
+    private static HashSet<Collider> s_dirty => S.dirty;
+    private static List<Collider> s_watched => S.watched;
+    private static Dictionary<RigidBodyShape, Collider> s_shapeOwner => S.shapeOwner;
+    private static Dictionary<ulong, Collider> s_shapeById => S.shapeById;
+    private static ref float s_dampingStep => ref S.dampingStep;
 
     static PhysicsWorld()
     {
@@ -45,8 +67,8 @@ internal static partial class PhysicsWorld
             var w = new JWorld();
             // Gravity is applied by BeforeStep/AfterStep (see there), not by the library.
             w.Gravity = JVector.Zero;
-            w.NarrowPhaseFilter = new ContactFilter();
-            w.BroadPhaseFilter = new LayerFilter();
+            w.NarrowPhaseFilter = new ContactFilter(World.Current);
+            w.BroadPhaseFilter = new LayerFilter(World.Current);
             // Joint chains (ropes, chains) need more than the library's default iterations to stay in their limits.
             w.SubstepCount = 2;
             w.PostSubStep += AccumulateJointImpulses;
@@ -183,7 +205,7 @@ internal static partial class PhysicsWorld
 
     // Colliders whose transform Flush follows on its own: static ones, and those below their
     // body's object (a collider on the body's own object is followed with the body).
-    private static readonly List<Collider> s_loose = new();
+    private static List<Collider> s_loose => S.loose;
 
     private static void List(Collider c)
     {
@@ -203,7 +225,7 @@ internal static partial class PhysicsWorld
         c.m_LooseIndex = -1;
     }
 
-    private static bool s_materialsChanged;
+    private static ref bool s_materialsChanged => ref S.materialsChanged;
 
     /// <summary>A material's values changed: the colliders naming it take them before the next step.</summary>
     internal static void MaterialChanged() => s_materialsChanged = true;
@@ -507,9 +529,9 @@ internal static partial class PhysicsWorld
     // Bodies that the library may move this step (awake before or after it, or given something
     // by a script), each once: only these are prepared, written back and asked for contacts, so
     // that a world at rest costs next to nothing.
-    private static readonly List<Rigidbody> s_awake = new();
-    private static readonly List<Rigidbody> s_touched = new();
-    private static int s_stepStamp;
+    private static List<Rigidbody> s_awake => S.awake;
+    private static List<Rigidbody> s_touched => S.touched;
+    private static ref int s_stepStamp => ref S.stepStamp;
 
     /// <summary>Lists a body that a script gave a change (velocity, force, move, wake-up) for the next step.</summary>
     internal static void Touch(Rigidbody rb)
@@ -637,7 +659,7 @@ internal static partial class PhysicsWorld
         rb.m_RotateTarget = null;
     }
 
-    private static readonly List<(int depth, Rigidbody rb)> s_writeOrder = new();
+    private static List<(int depth, Rigidbody rb)> s_writeOrder => S.writeOrder;
 
     /// <summary>
     /// Finishes the step of the bodies that moved (the first <paramref name="prepared"/> were
@@ -693,7 +715,7 @@ internal static partial class PhysicsWorld
     // The number of contacts of each awake body is noted after every step, and read before the
     // next (asking the library's contact set again costs a cache miss per body). Adding or removing
     // shapes or bodies between steps makes the notes stale.
-    private static int s_contactEpoch;
+    private static ref int s_contactEpoch => ref S.contactEpoch;
 
     private static int ContactCount(Rigidbody rb) =>
         rb.m_ContactEpoch == s_contactEpoch ? rb.m_ContactCount : rb.m_Body!.Contacts.Count;

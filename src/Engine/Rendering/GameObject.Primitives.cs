@@ -2,8 +2,16 @@ namespace Engine;
 
 public sealed partial class GameObject
 {
-    private static readonly Dictionary<PrimitiveType, Mesh> s_PrimitiveMeshes = new();
-    private static Material? s_PrimitiveMaterial;
+    // Shared between the primitives of one world.
+    private sealed class Primitives
+    {
+        internal readonly Dictionary<PrimitiveType, Mesh> meshes = new();
+        internal Material? material;
+    }
+
+    private static readonly WorldLocal<Primitives> s_primitives = new(() => new Primitives());
+    private static Dictionary<PrimitiveType, Mesh> s_PrimitiveMeshes => s_primitives.Get().meshes;
+    private static ref Material? s_PrimitiveMaterial => ref s_primitives.Get().material;
 
     /// <summary>
     /// A new object showing a unit primitive (cube 1, sphere diameter 1, capsule and cylinder 2 high,

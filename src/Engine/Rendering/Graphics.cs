@@ -8,7 +8,8 @@ namespace Engine;
 /// </summary>
 public static class Graphics
 {
-    internal static readonly List<(DrawItem Item, Camera? Only)> s_Queue = new();
+    private static readonly WorldLocal<List<(DrawItem Item, Camera? Only)>> s_queue = new(() => new());
+    internal static List<(DrawItem Item, Camera? Only)> s_Queue => s_queue.Get();
 
     public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material? material, int layer) =>
         DrawMesh(mesh, Matrix4x4.TRS(position, rotation, Vector3.one), material, layer, null, -1);

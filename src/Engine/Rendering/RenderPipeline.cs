@@ -8,14 +8,23 @@ namespace Engine;
 public static class RenderPipeline
 {
     /// <summary>The device cameras draw with; null draws nothing (collection still happens).</summary>
-    public static IRenderDevice? device { get; set; }
+    public static IRenderDevice? device { get => S.device; set => S.device = value; }
+
+    private sealed class State
+    {
+        internal IRenderDevice? device;
+        internal Material? defaultMaterial;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
 
     /// <summary>The transparent queue starts here: such items draw after opaque ones, far to near.</summary>
     public const int TransparentQueue = 2500;
 
     /// <summary>Fallback for items without a material, so that nothing silently vanishes.</summary>
     public static Material defaultMaterial => s_Default ??= new Material(Shader.Find("Standard")) { name = "Default-Material" };
-    private static Material? s_Default;
+    private static ref Material? s_Default => ref S.defaultMaterial;
 
     /// <summary>
     /// Draws every enabled camera (those with a target texture first, so the screen can show what

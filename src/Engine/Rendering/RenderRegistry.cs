@@ -3,9 +3,17 @@ namespace Engine;
 /// <summary>The running renderers, cameras and lights, kept by their enable and disable callbacks.</summary>
 internal static class RenderRegistry
 {
-    public static readonly LiveList<Renderer> renderers = new();
-    public static readonly LiveList<Camera> cameras = new();
-    public static readonly LiveList<Light> lights = new();
+    private sealed class State
+    {
+        internal readonly LiveList<Renderer> renderers = new();
+        internal readonly LiveList<Camera> cameras = new();
+        internal readonly LiveList<Light> lights = new();
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    public static LiveList<Renderer> renderers => s_state.Get().renderers;
+    public static LiveList<Camera> cameras => s_state.Get().cameras;
+    public static LiveList<Light> lights => s_state.Get().lights;
 
     public static void Clear()
     {

@@ -36,11 +36,13 @@ public sealed class RenderTexture : Texture
         get => IsAlive(s_Active) ? s_Active : null;
         set => s_Active = value;
     }
-    private static RenderTexture? s_Active;
+    private sealed class State { internal RenderTexture? active; internal int liveCount; }
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static ref RenderTexture? s_Active => ref s_state.Get().active;
 
     /// <summary>Render textures created on the device and neither released nor destroyed (for leak checks).</summary>
     public static int liveCount => s_LiveCount;
-    private static int s_LiveCount;
+    private static ref int s_LiveCount => ref s_state.Get().liveCount;
 
     public bool Create() { MarkCreated(); return true; }
     public bool IsCreated() => m_Created && !isDestroyed;

@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>Draws a sprite as a quad in the object's XY plane, tinted by <see cref="color"/>, with alpha.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    private static Material? s_SpriteMaterial;
+    private sealed class Shared { internal Material? material; }
+    private static readonly WorldLocal<Shared> s_shared = new(() => new Shared());
+    private static ref Material? s_SpriteMaterial => ref s_shared.Get().material;
 
     [Stored] private Sprite? m_Sprite;
     [Stored] private Color m_Color = Color.white;

@@ -10,7 +10,9 @@ public static class GameServices
 {
     public const string LaunchCountKey = "BL_PLAYER_LAUNCH_COUNT";
 
-    private static AnalyticsManager? s_analytics;
+    private sealed class State { internal AnalyticsManager? analytics; }
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static ref AnalyticsManager? s_analytics => ref s_state.Get().analytics;
 
     static GameServices() => World.Resetting += () => s_analytics = null;
 

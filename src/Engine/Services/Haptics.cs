@@ -6,11 +6,18 @@ namespace Engine;
 /// </summary>
 public static class Haptics
 {
-    private static readonly int[] s_counts = new int[Enum.GetValues<HapticType>().Length];
+    private sealed class State
+    {
+        internal readonly int[] counts = new int[Enum.GetValues<HapticType>().Length];
+        internal bool enabled = true;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static int[] s_counts => s_state.Get().counts;
 
     static Haptics() => World.Resetting += ResetCounts;
 
-    public static bool enabled { get; set; } = true;
+    public static bool enabled { get => s_state.Get().enabled; set => s_state.Get().enabled = value; }
 
     public static void Play(HapticType type)
     {

@@ -6,7 +6,8 @@ namespace Engine;
 /// </summary>
 public class Terrain : Behaviour
 {
-    private static readonly List<Terrain> s_active = new();
+    private static readonly WorldLocal<List<Terrain>> s_worldActive = new(() => new());
+    private static List<Terrain> s_active => s_worldActive.Get();
 
     [Stored] private TerrainData? m_Data;
     private Mesh? m_Mesh;

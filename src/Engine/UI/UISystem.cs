@@ -7,11 +7,24 @@ namespace Engine;
 /// </summary>
 public static class UISystem
 {
-    private static readonly LiveList<UIElement> s_Widgets = new();
-    private static int s_NextOrder;
-    private static UIElement? s_Hovered, s_Pressed, s_Focused;
-    private static PointerEventData? s_Press;
-    private static bool s_PointerOverUI;
+    private sealed class State
+    {
+        internal readonly LiveList<UIElement> widgets = new();
+        internal int nextOrder;
+        internal UIElement? hovered, pressed, focused;
+        internal PointerEventData? press;
+        internal bool pointerOverUI;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
+    private static LiveList<UIElement> s_Widgets => S.widgets;
+    private static ref int s_NextOrder => ref S.nextOrder;
+    private static ref UIElement? s_Hovered => ref S.hovered;
+    private static ref UIElement? s_Pressed => ref S.pressed;
+    private static ref UIElement? s_Focused => ref S.focused;
+    private static ref PointerEventData? s_Press => ref S.press;
+    private static ref bool s_PointerOverUI => ref S.pointerOverUI;
 
     /// <summary>True when the pointer is over a widget or a press that began on one is held.</summary>
     public static bool IsPointerOverUI() => s_PointerOverUI;

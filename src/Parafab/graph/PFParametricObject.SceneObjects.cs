@@ -11,7 +11,9 @@ public partial class PFParametricObject
     [NotStored] private bool m_densityFallbackLogged;
 
     // Shared stand-in when neither the object, its grouper nor its model has a material.
-    private static Material? s_fallbackMaterial;
+    private sealed class Fallback { internal Material? material; }
+    private static readonly WorldLocal<Fallback> s_fallback = new(() => new Fallback());
+    private static ref Material? s_fallbackMaterial => ref s_fallback.Get().material;
 
     /// <summary>
     /// Merges the records per material into scene objects: one material gives a root that shows

@@ -29,13 +29,15 @@ public static class Parafab
     public static void discoverThirdPartyNodes()
     {
         if (Application.isPlaying) return;
-        customNodeNames = new List<string>();
         var types = GeneratorRegistry.Types.Where(t => typeof(ICustomNode).IsAssignableFrom(t)).OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
-        customNodeTypes = types;
+        var names = new List<string>();
         foreach (var t in types)
         {
             var full = t.FullName!;
-            customNodeNames.Add(full[(full.LastIndexOf('.') + 1)..]);
+            names.Add(full[(full.LastIndexOf('.') + 1)..]);
         }
+        // Published whole: worlds on other threads may be reading the lists (every world finds the same types).
+        customNodeTypes = types;
+        customNodeNames = names;
     }
 }

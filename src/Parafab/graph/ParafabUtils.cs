@@ -8,8 +8,12 @@ public static class ParafabUtils
 {
     public static string versionKey = "PARAFAB_VERSION";
     public static bool doDebug;
-    public static PFParametricObject? lastCopiedPO;
-    public static PFParametricObject? lastPastedPO;
+    public static PFParametricObject? lastCopiedPO { get => s_clipboard.Get().copied; set => s_clipboard.Get().copied = value; }
+    public static PFParametricObject? lastPastedPO { get => s_clipboard.Get().pasted; set => s_clipboard.Get().pasted = value; }
+
+    // The objects copied and pasted last belong to one world: holding them here must not keep another's alive.
+    private sealed class Clipboard { internal PFParametricObject? copied, pasted; }
+    private static readonly WorldLocal<Clipboard> s_clipboard = new(() => new Clipboard());
 
     /// <summary>A new scene object of that name marked as made by po; the sub-item address is the caller's to set.</summary>
     public static GameObject createPFGameObject(string? name, PFParametricObject po, string? subItemAddress)

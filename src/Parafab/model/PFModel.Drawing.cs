@@ -7,8 +7,8 @@ public partial class PFModel
     public const string NoMaterialMessage = "No Material. Is default material missing?";
 
     /// <summary>
-    /// Draws the render list once at the model's transform, each record with its own material or
-    /// the model's default. A record without either ends the pass for this frame.
+    /// Draws the render list once at the model's transform, each record with its own material, else
+    /// its maker's, else the model's default. A record without any ends the pass for this frame.
     /// </summary>
     public void drawMeshesInScene()
     {
@@ -18,7 +18,8 @@ public partial class PFModel
         {
             var rec = pfRenderMeshes[i];
             if (rec == null) continue;
-            var mat = rec.mat ?? pfMat?.mat;
+            // A mesh without a material of its own shows its maker's, as the build shows it.
+            var mat = rec.mat ?? rec.makerPO?.pfMat?.mat ?? pfMat?.mat;
             if (mat == null)
             {
                 Log.Warning(NoMaterialMessage);

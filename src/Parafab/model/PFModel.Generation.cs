@@ -365,7 +365,13 @@ public partial class PFModel
     private void flushDeletionQueue()
     {
         if (gameObjectsToDelete == null || gameObjectsToDelete.Count == 0) return;
-        foreach (var go in gameObjectsToDelete) Destroy(go);
+        foreach (var go in gameObjectsToDelete)
+        {
+            // Switched off first: destruction waits for the end of the frame, and the preview that
+            // replaces these parts is drawn in this one.
+            if (IsAlive(go)) go.SetActive(false);
+            Destroy(go);
+        }
         Resources.UnloadUnusedAssets();
         gameObjectsToDelete = null;
     }

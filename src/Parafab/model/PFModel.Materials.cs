@@ -72,7 +72,9 @@ public partial class PFModel
 
         foreach (var src in UpstreamSources(po))
         {
-            if (MaterialToolOf(src) != null && !ReferenceEquals(src.pfMat?.mat, src.model?.pfMat?.mat ?? pfMat?.mat)) continue;
+            // A source without a material yet (a model just loaded, before any poll handed it the
+            // model's record) has none of its own: it is entered, so that its tool's reaches it.
+            if (MaterialToolOf(src) != null && src.pfMat?.mat != null && !ReferenceEquals(src.pfMat.mat, src.model?.pfMat?.mat ?? pfMat?.mat)) continue;
             setPFMatRecursive(src, governor + 1, po);
         }
         foreach (var g in po.Groupees.ToArray()) setPFMatRecursive(g, governor + 1, po);

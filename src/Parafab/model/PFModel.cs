@@ -42,7 +42,9 @@ public partial class PFModel : Behaviour, IPFModel
     public PFMaterial? pfMat;
     public PFTexCoords? pfTex;
     public static Material? defaultMaterial { get => PFMaterial.defaultMaterial; set => PFMaterial.defaultMaterial = value; }
-    public static PhysicMaterial? defaultPhysicMaterial;
+    public static PhysicMaterial? defaultPhysicMaterial { get => s_defaults.Get().physicMaterial; set => s_defaults.Get().physicMaterial = value; }
+    private sealed class Defaults { internal PhysicMaterial? physicMaterial; }
+    private static readonly WorldLocal<Defaults> s_defaults = new(() => new Defaults());
     public static float defaultDensity = 1f;
     public int lastProtypeID = 1;
     [NotStored] public GameObject? _runtimeHandlesGameObjects;

@@ -13,15 +13,32 @@ public static class Thumbnail
 {
     public const int TextureSize = 256;
 
-    public static bool _prevFog;
-    public static Color _prevAmbientLight;
-    public static float _prevAmbientIntensity;
-    public static Material? _prevSkybox;
-    public static int _prevReflectionMode;
-    public static List<Light> allLightsInTheScene = new();
-    public static List<Light> lightsToTurnOn = new();
-    public static Texture? defaultCubeMap;
-    public static Color backgroundColor = new(0.318f, 0.31f, 0.376f, 1f);
+    // What a batch saved of the scene's lighting belongs to that scene's world.
+    private sealed class State
+    {
+        internal bool prevFog;
+        internal Color prevAmbientLight;
+        internal float prevAmbientIntensity;
+        internal Material? prevSkybox;
+        internal int prevReflectionMode;
+        internal List<Light> allLightsInTheScene = new();
+        internal List<Light> lightsToTurnOn = new();
+        internal Texture? defaultCubeMap;
+        internal Color backgroundColor = new(0.318f, 0.31f, 0.376f, 1f);
+    }
+
+    private static readonly WorldLocal<State> s_state = new(() => new State());
+    private static State S => s_state.Get();
+
+    public static bool _prevFog { get => S.prevFog; set => S.prevFog = value; }
+    public static Color _prevAmbientLight { get => S.prevAmbientLight; set => S.prevAmbientLight = value; }
+    public static float _prevAmbientIntensity { get => S.prevAmbientIntensity; set => S.prevAmbientIntensity = value; }
+    public static Material? _prevSkybox { get => S.prevSkybox; set => S.prevSkybox = value; }
+    public static int _prevReflectionMode { get => S.prevReflectionMode; set => S.prevReflectionMode = value; }
+    public static List<Light> allLightsInTheScene { get => S.allLightsInTheScene; set => S.allLightsInTheScene = value; }
+    public static List<Light> lightsToTurnOn { get => S.lightsToTurnOn; set => S.lightsToTurnOn = value; }
+    public static Texture? defaultCubeMap { get => S.defaultCubeMap; set => S.defaultCubeMap = value; }
+    public static Color backgroundColor { get => S.backgroundColor; set => S.backgroundColor = value; }
 
     public static readonly Color ThumbnailAmbient = new(1f, 0.9f, 0.95f, 1f);
     public const float ThumbnailAmbientIntensity = 0.5f;

@@ -7,6 +7,7 @@ namespace Engine.Tests.Backends;
 /// and crashes the process without a display, so the scene runs in its own process (WindowProbe),
 /// which saves a screenshot, a render-texture read-back and where things should appear.
 /// </summary>
+[Collection("Window")]
 public class WindowTests
 {
     private sealed record Probe(Texture2D Screen, Texture2D Target, JsonElement Report);

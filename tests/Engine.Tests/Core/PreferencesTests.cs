@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine.Tests.Core;
 
-/// <summary>Preferences live in static state: these tests run one at a time and restore it.</summary>
+/// <summary>One of these tests sets the process-wide environment variable for the file: they run alone.</summary>
 [CollectionDefinition(nameof(PreferencesCollection), DisableParallelization = true)]
 public class PreferencesCollection { }
 

@@ -1,10 +1,14 @@
 namespace Engine.Tests.Core;
 
-/// <summary>Records each callback as "name.Callback" into one shared list.</summary>
+/// <summary>Records each callback as "name.Callback" into one list per world.</summary>
 public class Recorder : Behaviour
 {
-    public static readonly List<string> Events = new();
-    public static Action<Recorder, string>? OnEvent;
+    // Each test's world records apart, so tests run side by side.
+    private static readonly WorldLocal<List<string>> s_events = new(() => new());
+    private static readonly WorldLocal<Action<Recorder, string>> s_onEvent = new();
+
+    public static List<string> Events => s_events.Get();
+    public static Action<Recorder, string>? OnEvent { get => s_onEvent.Value; set => s_onEvent.Value = value; }
 
     protected void Note(string what)
     {

@@ -11,7 +11,7 @@ public class LogListener : Behaviour
 }
 
 /// <summary>What a scene held must be gone after a reset: the heap stays flat over many build-and-reset cycles.</summary>
-[Collection(nameof(ContentCollection))]
+[Collection("Alone")]
 public sealed class WorldResetLeakTests : IDisposable
 {
     private readonly TempContent m_Content = new();

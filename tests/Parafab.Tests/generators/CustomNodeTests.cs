@@ -6,7 +6,6 @@ using static PF.Graph.PFParameter;
 
 namespace Parafab.Tests.Generators;
 
-[Collection("Engine")]
 public class CustomNodeTests
 {
     private static (CustomNode g, PFParametricObject po, PFMesh input) Bend(float amount, Matrix4x4 place)

@@ -8,7 +8,6 @@ using static PF.Graph.PFParameter;
 namespace Parafab.Tests.Generators;
 
 /// <summary>The image shaper in a model's generation pass, fed by pictures drawn in code.</summary>
-[Collection("Engine")]
 public sealed class ImageShaperTests : ModelTest
 {
     /// <summary>A picture of the size, opaque where the test says so and clear elsewhere.</summary>

@@ -9,7 +9,6 @@ using static PF.Graph.PFParameter;
 namespace Parafab.Tests.Generators;
 
 /// <summary>The mesher's parameters, bindings, sweep pass records and cap orientation.</summary>
-[Collection("Engine")]
 public sealed class MesherTests : IDisposable
 {
     private readonly HeadlessHarness H = new();

@@ -7,7 +7,6 @@ using static PF.Graph.PFParameter;
 
 namespace Parafab.Tests.Generators;
 
-[Collection("Engine")]
 public class UVProjectorTests
 {
     /// <summary>

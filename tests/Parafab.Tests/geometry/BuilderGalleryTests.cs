@@ -9,6 +9,7 @@ namespace Parafab.Tests.Geometry;
 /// Every geometry builder drawn in a real window (bench/BuilderGallery, its own process: the window
 /// library is global). The picture stays in the test output folder for a person to look at.
 /// </summary>
+[Collection("Window")]
 public class BuilderGalleryTests
 {
     private readonly ITestOutputHelper m_Output;

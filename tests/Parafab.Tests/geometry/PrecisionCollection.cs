@@ -1,5 +1,5 @@
 namespace Parafab.Tests.Geometry;
 
-/// <summary>Tests that change the global precision factor run alone and restore it.</summary>
-[CollectionDefinition("Precision", DisableParallelization = true)]
+/// <summary>Tests that change the precision factor (private to their thread of execution) run one after another and restore it.</summary>
+[CollectionDefinition("Precision")]
 public class PrecisionCollection { }

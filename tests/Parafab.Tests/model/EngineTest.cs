@@ -3,7 +3,6 @@ using Engine;
 namespace Parafab.Tests.Model;
 
 /// <summary>A fresh headless engine world with the log captured, for tests that need no model.</summary>
-[Collection("Engine")]
 public abstract class EngineTest : IDisposable
 {
     protected readonly HeadlessHarness H = new();

@@ -248,6 +248,12 @@ public class ModelLifecycleTests : ModelTest
         Assert.Same(M.pfMat!.mat, items[1].Material);
         Assert.Equal(new Vector3(3, 2, 0), items[1].Matrix.GetPosition());
         Assert.Equal(M.transform.localToWorldMatrix * RenderList()[1].transMatrix, items[1].Matrix);
+
+        // A record of no material of its own shows its maker's, as its built object would.
+        var makers = new Material(Shader.Find("Standard"));
+        RenderList()[1].makerPO!.pfMat = new PFMaterial { mat = makers };
+        M.drawMeshesInScene();
+        Assert.Same(makers, RenderPipeline.Collect(cam)[^1].Material);
     }
 
     [Fact]
@@ -261,6 +267,7 @@ public class ModelLifecycleTests : ModelTest
         RenderList()[2].mat = own;
         M.pfMat = null;
         RenderList()[1].mat = null;
+        RenderList()[1].makerPO!.pfMat = null;
 
         int[] perFrame = new int[2];
         int frame = 0;

@@ -72,6 +72,23 @@ public class ModelMaterialTests : ModelTest
     }
 
     [Fact]
+    public void A_tool_fed_source_that_no_poll_has_given_a_record_yet_takes_its_tools_material()
+    {
+        // As a model just loaded: the walk runs before any 3D poll handed the source the model's record.
+        var head = Mesher("Head");
+        var mid = Mesher("Mid");
+        var tool = Tool();
+        Feed(mid, head);
+        UseTool(tool, mid);
+        mid.pfMat = null;
+
+        M.remapMaterialTools();
+
+        Assert.Same(tool.pfMat, mid.pfMat);
+        Assert.Same(M.pfMat, head.pfMat);
+    }
+
+    [Fact]
     public void The_walks_stop_past_25_levels_and_deeper_objects_keep_their_settings()
     {
         var chain = Enumerable.Range(0, 28).Select(i => Mesher("P" + i)).ToList();

@@ -12,7 +12,7 @@ namespace Parafab.Tests.Model;
 /// its own process: the window library is global). The probe's pictures stay in the test output
 /// folder for a person to look at.
 /// </summary>
-[Collection("Engine")]
+[Collection("Window")]
 public class ThumbnailWindowTests
 {
     private readonly ITestOutputHelper m_Output;

@@ -8,7 +8,6 @@ using static Parafab.Tests.Repeaters.RepeaterFixtures;
 
 namespace Parafab.Tests.Repeaters;
 
-[Collection("Engine")]
 public class GridRepeater2DTests : ModelTest
 {
     private static double UnionArea(PFParameter p) =>
@@ -156,7 +155,9 @@ public class GridRepeater2DTests : ModelTest
                 int count = (nU + 1) * (nV + 1);
                 double area = apart ? count * side * side : (nU * bU + side) * (nV * bV + side);
                 Assert.Equal(apart ? count : 1, output.getPaths()!.Count);
-                Assert.Equal(area, UnionArea(output), area * 5e-3);   // the square lands on the integer lattice
-            }, iter: 40, threads: 1);   // the model is not shared between threads
+                // Corners land on the integer lattice: each edge may sit a unit or two off.
+                double perimeter = apart ? count * 4 * side : 2 * (nU * bU + side + nV * bV + side);
+                Assert.Equal(area, UnionArea(output), perimeter * 2.0 / Utilities.DefaultIntPointPrecision);
+            }, iter: 40, threads: 1, seed: "6rHaWS4T6QY1");   // the model is not shared between threads; a fixed seed reproduces
     }
 }

@@ -9,7 +9,6 @@ using DataType = PF.Graph.PFParameter.DataType;
 
 namespace Parafab.Tests.Repeaters;
 
-[Collection("Engine")]
 public class PairRepeater2DTests : ModelTest
 {
     private PFParametricObject Pair(float separation = 3f, bool symmetrical = true, bool zAxis = false)

@@ -8,7 +8,6 @@ using static Parafab.Tests.Repeaters.Shape2DMeasures;
 
 namespace Parafab.Tests.Repeaters;
 
-[Collection("Engine")]
 public class PlanRepeater2DTests : ModelTest
 {
     private PFParametricObject Plan(float inset = 0f, float bay = 2f)

@@ -26,7 +26,6 @@ internal sealed class SquareSource : Generator2D
     }
 }
 
-[Collection("Engine")]
 public class Repeater2DTests : ModelTest
 {
     private static double UnionArea(PFParameter p) =>
@@ -334,7 +333,9 @@ public class Repeater2DTests : ModelTest
 
             double area = apart ? (cells + 1) * side * side : (cells * bay + side) * side;
             Assert.Equal(apart ? cells + 1 : 1, output.getPaths()!.Count);
-            Assert.Equal(area, UnionArea(output), area * 5e-3);   // the square lands on the integer lattice
-        }, iter: 40, threads: 1);   // the model is not shared between threads
+            // Corners land on the integer lattice: each edge may sit a unit or two off.
+            double perimeter = apart ? (cells + 1) * 4 * side : 2 * (cells * bay + 2 * side);
+            Assert.Equal(area, UnionArea(output), perimeter * 2.0 / Utilities.DefaultIntPointPrecision);
+        }, iter: 40, threads: 1, seed: "6rHaWS4T6QY1");   // the model is not shared between threads; a fixed seed reproduces
     }
 }

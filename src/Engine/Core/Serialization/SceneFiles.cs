@@ -9,8 +9,16 @@ public static class SceneFiles
 {
     private static readonly object s_lock = new();
     private static ComponentRegistry? s_registry;
-    private static readonly Dictionary<string, ObjectNode?> s_templateNodes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, GameObject> s_prototypes = new(StringComparer.Ordinal);
+    // Read templates and their built prototypes belong to one world (and its content folder).
+    private sealed class Cache
+    {
+        internal readonly Dictionary<string, ObjectNode?> templateNodes = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, GameObject> prototypes = new(StringComparer.Ordinal);
+    }
+
+    private static readonly WorldLocal<Cache> s_cache = new(() => new Cache());
+    private static Dictionary<string, ObjectNode?> s_templateNodes => s_cache.Get().templateNodes;
+    private static Dictionary<string, GameObject> s_prototypes => s_cache.Get().prototypes;
     private static bool s_subscribed;
 
     /// <summary>Component types by stored name: every component class of the loaded assemblies.</summary>
@@ -19,7 +27,10 @@ public static class SceneFiles
         get { lock (s_lock) return s_registry ??= new ComponentRegistry(typeof(Component)); }
     }
 
-    /// <summary>Raised after a scene file's objects are built (before they wake), for layers that read its settings (gravity, fog...).</summary>
+    /// <summary>
+    /// Raised after a scene file's objects are built (before they wake), for layers that read its
+    /// settings (gravity, fog...). Process-wide: handlers act on <see cref="World.Current"/>, the world that built it.
+    /// </summary>
     public static event Action<SceneDocument, Scene>? SceneBuilt;
 
     /// <summary>Makes scene loads read scene files and template instantiation read template files.</summary>

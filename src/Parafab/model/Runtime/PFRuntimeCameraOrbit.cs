@@ -39,6 +39,68 @@ public class PFRuntimeCameraOrbit : Behaviour
     public float movingTarget_StartTime;
     public bool movingTarget_IsMoving;
     public float damping;
+    /// <summary>A model to frame when the camera starts: the target goes to the middle of what it shows and the distance takes it all in.</summary>
+    public PFModel? frameModel;
+    /// <summary>How much room the framing leaves round the model: 1 touches the edge of the view.</summary>
+    public float frameMargin = 1.1f;
+
+    [NotStored] public bool framed;
+
+    // The model generates in its own start, which may come after this camera's: frame it once it shows something.
+    private void FrameOnce()
+    {
+        if (framed || !IsAlive(frameModel) || ShownBounds(frameModel!) is not { } b) return;
+        Frame(b);
+        framed = true;
+    }
+
+    /// <summary>
+    /// Puts the target at the middle of the bounds and the distance (at once, without easing) where
+    /// the bounds' sphere fits the narrower of the view's two angles.
+    /// </summary>
+    public void Frame(Bounds b)
+    {
+        if (target == null || !IsAlive(target)) return;
+        target.position = b.center;
+        var cam = GetComponent<Camera>();
+        float vfov = (cam != null ? cam.fieldOfView : 60f) * Mathf.Deg2Rad;
+        float aspect = cam != null && cam.aspect > 0f ? cam.aspect : 1f;
+        float hfov = 2f * MathF.Atan(MathF.Tan(vfov / 2f) * aspect);
+        float half = MathF.Min(vfov, hfov) / 2f;
+        float radius = Mathf.Max(b.extents.magnitude, 0.5f);
+        distance = distanceTarget = Mathf.Max(radius * frameMargin / MathF.Sin(half), MinDistance);
+        // The view starts where it is aimed rather than easing round from elsewhere.
+        alpha = alphaTarget;
+        beta = betaTarget;
+    }
+
+    /// <summary>The world bounds of what the model shows now: its preview list, or its built objects' meshes; none when it shows nothing.</summary>
+    public static Bounds? ShownBounds(PFModel m)
+    {
+        Bounds? all = null;
+        void Add(Mesh? mesh, Matrix4x4 world)
+        {
+            if (!IsAlive(mesh) || mesh!.vertexCount == 0) return;
+            var lb = mesh.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = lb.center + Vector3.Scale(lb.extents, new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f));
+                var w = world.MultiplyPoint3x4(corner);
+                if (all is { } a) { a.Encapsulate(w); all = a; }
+                else all = new Bounds(w, Vector3.zero);
+            }
+        }
+        if (m.renderMode == PFModel.RenderMode.GameObjects && IsAlive(m.generatedGameObjects))
+        {
+            foreach (var f in m.generatedGameObjects!.GetComponentsInChildren<MeshFilter>())
+                if (IsAlive(f)) Add(f.sharedMesh, f.transform.localToWorldMatrix);
+            return all;
+        }
+        var model = m.transform.localToWorldMatrix;
+        for (int i = 0; i < m.pfRenderMeshCount && i < m.pfRenderMeshes.Length; i++)
+            if (m.pfRenderMeshes[i] is { } rec) Add(rec.drawMesh, model * rec.transMatrix);
+        return all;
+    }
 
     public override void OnEnable()
     {
@@ -52,7 +114,7 @@ public class PFRuntimeCameraOrbit : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             float y = Input.mousePosition.y;
-            if (y > BottomBand && y < Screen.height - TopBand && !PFRuntimeControllerBase.runtimeHandleIsDown)
+            if (y > BottomBand && y < Screen.height - TopBand && !PFRuntimeControllerBase.runtimeHandleIsDown && !UISystem.IsPointerOverUI())
                 isDraggingView = true;
         }
         if (Input.GetMouseButtonUp(0)) isDraggingView = false;
@@ -73,6 +135,7 @@ public class PFRuntimeCameraOrbit : Behaviour
     public override void LateUpdate()
     {
         if (target == null || !IsAlive(target)) return;
+        FrameOnce();
         float dt = Time.deltaTime;
         alpha = Mathf.LerpAngle(alpha, alphaTarget, damping * dt);
         beta = Mathf.LerpAngle(beta, betaTarget, damping * dt);

@@ -9,7 +9,9 @@ namespace PF.Model;
 public class PFRuntimeControllerBase : Behaviour
 {
     /// <summary>True from the press of a runtime handle to its release.</summary>
-    public static bool runtimeHandleIsDown;
+    public static bool runtimeHandleIsDown { get => s_handle.Get().down; set => s_handle.Get().down = value; }
+    private sealed class HandleState { internal bool down; }
+    private static readonly WorldLocal<HandleState> s_handle = new(() => new HandleState());
 
     public PFModel? model;
     public bool parameterWasAltered;

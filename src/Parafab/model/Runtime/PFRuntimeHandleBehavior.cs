@@ -15,9 +15,10 @@ namespace PF.Model;
 /// </summary>
 public partial class PFRuntimeHandleBehavior : Behaviour, IRuntimeHandleView
 {
-    public Color normalColor = new(0.5f, 0.5f, 0.5f, 1f);
-    public Color highlightColor = new(1f, 1f, 1f, 1f);
-    public Color selectedColor = new(1f, 0f, 0f, 1f);
+    // Saturated colours, so that a handle stands out against light walls and a dark sky alike.
+    public Color normalColor = new(0.1f, 0.45f, 0.95f, 1f);
+    public Color highlightColor = new(1f, 0.6f, 0f, 1f);
+    public Color selectedColor = new(0.95f, 0.1f, 0.1f, 1f);
     public PFParameter? P_H;
     public PFParameter? P_V;
     [NotStored] public Plane drawingSurface;
@@ -151,6 +152,28 @@ public partial class PFRuntimeHandleBehavior : Behaviour, IRuntimeHandleView
         foreach (var (p, val, intval) in before)
             if (!p.val.Equals(val) || p.intval != intval) return true;
         return false;
+    }
+
+    /// <summary>
+    /// The parameters the handle's lines assign, with their values ("Width 12.4  Depth 9.2"), as
+    /// shown beside the handle while it is dragged; empty without lines or an object.
+    /// </summary>
+    public string ValueText()
+    {
+        var po = PO;
+        var lines = handle?.expressions;
+        if (po == null || lines == null) return "";
+        var sb = new System.Text.StringBuilder();
+        foreach (var line in lines)
+        {
+            int eq = line?.IndexOf('=') ?? -1;
+            if (eq <= 0) continue;
+            var p = po.getParameter(StripWhiteSpace(line![..eq]));
+            if (p == null) continue;
+            if (sb.Length > 0) sb.Append("  ");
+            sb.Append(p.Name).Append(' ').Append(PFRuntimeParameterPanel.Format(p));
+        }
+        return sb.ToString();
     }
 
     private static string StripWhiteSpace(string text)

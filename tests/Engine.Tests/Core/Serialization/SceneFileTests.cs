@@ -70,7 +70,8 @@ public sealed class SceneFileTests : Engine.Tests.Core.WorldTest
         m_Content.Write("scenes/Main.json", MainScene);
         SceneDocument? built = null;
         Scene? builtScene = null;
-        Action<SceneDocument, Scene> onBuilt = (d, s) => { built = d; builtScene = s; };
+        var world = World.Current;
+        Action<SceneDocument, Scene> onBuilt = (d, s) => { if (World.Current == world) { built = d; builtScene = s; } };
         SceneFiles.SceneBuilt += onBuilt;
         try
         {

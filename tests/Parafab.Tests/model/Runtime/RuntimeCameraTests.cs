@@ -5,7 +5,6 @@ using Input = Engine.Input;
 namespace Parafab.Tests.Model.Runtime;
 
 /// <summary>The orbit cameras driven by scripted pointer, touch and key input on a 1280 × 720 screen.</summary>
-[Collection("Engine")]
 public class RuntimeCameraTests : IDisposable
 {
     private readonly HeadlessHarness H = new();
