@@ -24,6 +24,7 @@ public class ModelRegenerationBenchmarks
     public static IEnumerable<DragCase> Cases() =>
     [
         new("Model", "Slab", "Height", 1f, 1.5f),
+        new("Building", "Plan", "Width", 12f, 13f),
     ];
 
     [ParamsSource(nameof(Cases))]

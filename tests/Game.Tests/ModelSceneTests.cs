@@ -36,22 +36,30 @@ public class ModelSceneTests : ModelSceneWorld
         return Engine.Tests.Rendering.MeshSnapshot.Of(placed);
     }
 
-    [ModelSceneFact]
-    public void A_drag_gives_the_meshes_of_a_whole_pass_after_the_same_change()
+    public static TheoryData<string, string, string, float[]> Drags => new()
+    {
+        { "Model", "Slab", "Height", [1.5f, 1f, 1.5f] },
+        { "Model", "SlabShape", "Width", [3f, 2f] },
+        { "Building", "Plan", "Width", [13f, 12f] },
+        { "Building", "Floors", "StoryHeight", [3.6f, 3.2f] },
+    };
+
+    [ModelSceneTheory]
+    [MemberData(nameof(Drags))]
+    public void A_drag_gives_the_meshes_of_a_whole_pass_after_the_same_change(string scene, string obj, string parameter, float[] values)
     {
         // What the generators keep from earlier passes (the caps of an unchanged plan) must not show.
-        Open();
-        foreach (var (obj, parameter, values) in new[] { ("Slab", "Height", new[] { 1.5f, 1f, 1.5f }), ("SlabShape", "Width", new[] { 3f, 2f }) })
-            foreach (var v in values)
-            {
-                PO(obj).initiateRipple_setFloatValueFromGUIChange(parameter, v);
-                M.isAltered();
-                var drag = RenderList();
-                Assert.NotEmpty(drag);
-                M.setAllAltered();
-                M.generate();
-                Assert.Equal(RenderList(), drag);
-            }
+        Open(scene);
+        foreach (var v in values)
+        {
+            PO(obj).initiateRipple_setFloatValueFromGUIChange(parameter, v);
+            M.isAltered();
+            var drag = RenderList();
+            Assert.NotEmpty(drag);
+            M.setAllAltered();
+            M.generate();
+            Assert.Equal(RenderList(), drag);
+        }
     }
 
     [ModelSceneFact]

@@ -5,7 +5,10 @@ namespace Engine;
 /// (and, if <see cref="captureScreen"/> is set, the screen) are filled by a small software
 /// rasteriser: depth-tested triangles in the material colour times vertex colour and texture,
 /// lit per face by the sun and ambient light for lit shaders, with fog, alpha-blended in the
-/// transparent queue. Good enough for tests and thumbnails; not meant to be fast.
+/// transparent queue. Good enough for tests and thumbnails; not meant to be fast. A render texture
+/// is filled when its pixels are read, as a GPU would have them by then: renders nobody reads
+/// (thumbnails of every drag frame) cost their capture only, and a render that repaints the
+/// whole target drops the ones before it.
 /// </summary>
 public sealed class HeadlessRenderDevice : IRenderDevice
 {
@@ -14,6 +17,8 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         public int Width, Height;
         public Color32[] Pixels = Array.Empty<Color32>();
         public float[] Depth = Array.Empty<float>();
+        // Renders captured but not yet filled in, oldest first.
+        public readonly List<SoftwareRaster.Job> Pending = new();
 
         public void Ensure(int w, int h)
         {
@@ -22,8 +27,30 @@ public sealed class HeadlessRenderDevice : IRenderDevice
             Pixels = new Color32[w * h];
             Depth = new float[w * h];
             Array.Fill(Depth, float.PositiveInfinity);
+            Pending.Clear();
+        }
+
+        public void Add(SoftwareRaster.Job job)
+        {
+            if (job.Covers(Width, Height)) Pending.Clear();
+            Pending.Add(job);
+            // Pixels of a texture can change in place, so a textured render is filled now; a
+            // long run of partial renders is filled too, so the queue stays short.
+            if (job.Textured || Pending.Count > MaxPending) Fill();
+        }
+
+        public void Fill()
+        {
+            foreach (var job in Pending)
+            {
+                try { SoftwareRaster.Render(job, Width, Height, Pixels, Depth); }
+                catch (Exception e) { Log.Error($"Drawing camera '{job.CameraName}' failed: {e}"); }
+            }
+            Pending.Clear();
         }
     }
+
+    private const int MaxPending = 16;
 
     // Weakly keyed: a render texture that its scene dropped without releasing takes its buffers with it.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, Target> m_Targets = new();
@@ -64,13 +91,12 @@ public sealed class HeadlessRenderDevice : IRenderDevice
                 rt.releaseGpu = () => m_Targets.Remove(rt);
             }
             t.Ensure(rt.width, rt.height);
+            t.Add(SoftwareRaster.Capture(view));
+            return;
         }
-        else
-        {
-            if (!captureScreen) return;
-            t = m_Screen;
-            t.Ensure(Screen.width, Screen.height);
-        }
+        if (!captureScreen) return;
+        t = m_Screen;
+        t.Ensure(Screen.width, Screen.height);
         SoftwareRaster.Render(view, t.Width, t.Height, t.Pixels, t.Depth);
     }
 
@@ -88,6 +114,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     {
         if (m_Targets.TryGetValue(source, out var t) && t.Width == source.width && t.Height == source.height)
         {
+            t.Fill();
             pixels = (Color32[])t.Pixels.Clone();
             return true;
         }

@@ -3,44 +3,92 @@ namespace Engine;
 /// <summary>The headless device's triangle filler (rows bottom-up, like the engine's textures).</summary>
 internal static class SoftwareRaster
 {
-    public static void Render(RenderView v, int width, int height, Color32[] pixels, float[] depth)
+    /// <summary>One item as it was when the camera rendered: the mesh's arrays and the material's values.</summary>
+    internal readonly record struct Item(Vector3[] Verts, Color[] Colors, Vector2[] Uv, int[] Tris, Matrix4x4 Matrix,
+        bool Lit, bool TwoSided, bool Blend, Texture2D? Tex, Color BaseColor, Vector2 TexScale, Vector2 TexOffset);
+
+    /// <summary>
+    /// A camera render held for later filling. It owns what it reads, apart from texture pixels,
+    /// which can be written in place: <see cref="Textured"/> says whether it must be filled now.
+    /// </summary>
+    internal sealed class Job
     {
-        var vp = v.viewport;
+        public required Item[] Items { get; init; }
+        public required Matrix4x4 ViewProj { get; init; }
+        public required Rect Viewport { get; init; }
+        public required CameraClearFlags ClearFlags { get; init; }
+        public required Color Background { get; init; }
+        public required SceneLighting Lighting { get; init; }
+        public bool Textured { get; init; }
+        public required string CameraName { get; init; }
+
+        /// <summary>True when filling it overwrites every colour and depth value of a target of this size.</summary>
+        public bool Covers(int width, int height) =>
+            ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+            && Viewport.x <= 0f && Viewport.y <= 0f && Viewport.xMax >= width && Viewport.yMax >= height;
+    }
+
+    public static Job Capture(RenderView v)
+    {
+        var items = new Item[v.items.Count];
+        bool textured = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var it = v.items[i];
+            var mat = it.Material!;
+            var (verts, cols, uv, tris) = it.Mesh.DrawArrays(it.SubMesh);
+            string shader = mat.shader?.name ?? "";
+            var tex = mat.mainTexture as Texture2D;
+            textured |= tex != null;
+            items[i] = new Item(verts, cols, uv, tris, it.Matrix,
+                shader is "Standard" or "Legacy Shaders/Diffuse",
+                shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal),
+                mat.renderQueue >= RenderPipeline.TransparentQueue, tex, mat.color, mat.mainTextureScale, mat.mainTextureOffset);
+        }
+        return new Job
+        {
+            Items = items, ViewProj = v.projection * v.view, Viewport = v.viewport, ClearFlags = v.clearFlags,
+            Background = v.background, Lighting = v.lighting, Textured = textured, CameraName = v.camera.name,
+        };
+    }
+
+    public static void Render(RenderView v, int width, int height, Color32[] pixels, float[] depth) =>
+        Render(Capture(v), width, height, pixels, depth);
+
+    public static void Render(Job v, int width, int height, Color32[] pixels, float[] depth)
+    {
+        var vp = v.Viewport;
         int x0 = Math.Clamp((int)MathF.Floor(vp.x), 0, width), y0 = Math.Clamp((int)MathF.Floor(vp.y), 0, height);
         int x1 = Math.Clamp((int)MathF.Ceiling(vp.xMax), 0, width), y1 = Math.Clamp((int)MathF.Ceiling(vp.yMax), 0, height);
-        if (v.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox or CameraClearFlags.Depth)
+        if (v.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox or CameraClearFlags.Depth)
         {
-            Color32 bg = v.background;
+            Color32 bg = v.Background;
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
                 {
-                    if (v.clearFlags != CameraClearFlags.Depth) pixels[y * width + x] = bg;
+                    if (v.ClearFlags != CameraClearFlags.Depth) pixels[y * width + x] = bg;
                     depth[y * width + x] = float.PositiveInfinity;
                 }
         }
-        var viewProj = v.projection * v.view;
-        foreach (var item in v.items) DrawItem(v, item, viewProj, width, x0, y0, x1, y1, pixels, depth);
+        foreach (var item in v.Items) DrawItem(v, item, v.ViewProj, width, x0, y0, x1, y1, pixels, depth);
     }
 
-    private static void DrawItem(RenderView v, DrawItem item, Matrix4x4 viewProj, int width, int x0, int y0, int x1, int y1, Color32[] pixels, float[] depth)
+    private static void DrawItem(Job v, Item item, Matrix4x4 viewProj, int width, int x0, int y0, int x1, int y1, Color32[] pixels, float[] depth)
     {
-        var mesh = item.Mesh;
-        var mat = item.Material!;
-        var verts = mesh.VerticesView;
-        var cols = mesh.ColorsView;
-        var uvs = mesh.UvView;
-        var tris = mesh.TrianglesView(item.SubMesh);
+        var verts = item.Verts;
+        var cols = item.Colors;
+        var uvs = item.Uv;
+        var tris = item.Tris;
         var mvp = viewProj * item.Matrix;
-        string shader = mat.shader?.name ?? "";
-        bool lit = shader is "Standard" or "Legacy Shaders/Diffuse";
-        bool twoSided = shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
-        bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
-        var tex = mat.mainTexture as Texture2D;
-        var baseColor = mat.color;
-        var texScale = mat.mainTextureScale;
-        var texOffset = mat.mainTextureOffset;
-        var L = v.lighting;
-        var vp = v.viewport;
+        bool lit = item.Lit;
+        bool twoSided = item.TwoSided;
+        bool blend = item.Blend;
+        var tex = item.Tex;
+        var baseColor = item.BaseColor;
+        var texScale = item.TexScale;
+        var texOffset = item.TexOffset;
+        var L = v.Lighting;
+        var vp = v.Viewport;
 
         var clip = new Vector4[verts.Length];
         for (int i = 0; i < verts.Length; i++) clip[i] = mvp * new Vector4(verts[i].x, verts[i].y, verts[i].z, 1f);

@@ -320,6 +320,13 @@ public class Mesh : Object
     /// <summary>Hint that the mesh changes often; a backend may keep its GPU copy in a dynamic buffer.</summary>
     public bool isDynamic { get; private set; }
 
+    /// <summary>
+    /// The arrays a drawing reads, as they are now. Every change replaces an array rather than
+    /// writing into it, so these stay what the mesh was at this moment.
+    /// </summary>
+    internal (Vector3[] verts, Color[] colors, Vector2[] uv, int[] tris) DrawArrays(int submesh) =>
+        (m_Vertices, m_Colors, m_Uv, submesh >= 0 && submesh < m_SubMeshes.Count ? m_SubMeshes[submesh] : Array.Empty<int>());
+
     public ReadOnlySpan<BoneWeight> BoneWeightsView => m_BoneWeights;
     public ReadOnlySpan<Matrix4x4> BindPosesView => m_BindPoses;
     public ReadOnlySpan<Vector4> TangentsView => m_Tangents;

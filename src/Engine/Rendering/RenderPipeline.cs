@@ -75,6 +75,15 @@ public static class RenderPipeline
         for (int i = 0; i < items.Count; i++)
             if (!Object.IsAlive(items[i].Material)) items[i] = items[i] with { Material = defaultMaterial };
 
+        // Mostly every item is opaque and in one queue, already in order: nothing to sort then.
+        bool inOrder = true;
+        for (int i = 0; i < items.Count && inOrder; i++)
+        {
+            int q = items[i].Material!.renderQueue;
+            inOrder = q < TransparentQueue && (i == 0 || items[i - 1].Material!.renderQueue <= q);
+        }
+        if (inOrder) return items;
+
         var camPos = cam.transform.position;
         var opaque = items.Where(i => i.Material!.renderQueue < TransparentQueue).OrderBy(i => i.Material!.renderQueue).ToList();
         var transparent = items.Where(i => i.Material!.renderQueue >= TransparentQueue)
@@ -87,8 +96,10 @@ public static class RenderPipeline
     /// <summary>The brightest enabled directional light, the ambient light and the fog.</summary>
     public static SceneLighting CurrentLighting()
     {
-        var sun = RenderRegistry.lights.Snapshot().Where(l => l.type == LightType.Directional)
-            .OrderByDescending(l => l.intensity).FirstOrDefault();
+        // The first of the brightest, as a stable sort by intensity would pick it.
+        Light? sun = null;
+        foreach (var l in RenderRegistry.lights.Live())
+            if (l.type == LightType.Directional && (sun == null || l.intensity.CompareTo(sun.intensity) > 0)) sun = l;
         var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
         amb.a = 1f;
         return new SceneLighting(

@@ -32,6 +32,15 @@ internal sealed class LiveList<T> where T : Object
     public void Remove(T item) => m_Items.Remove(item);
     public void Clear() => m_Items.Clear();
 
+    /// <summary>The living entries themselves, in the order they were added: for reading only, with nothing added or removed meanwhile.</summary>
+    public List<T> Live()
+    {
+        m_Items.RemoveAll(s_Dead);
+        return m_Items;
+    }
+
+    private static readonly Predicate<T> s_Dead = i => !Object.IsAlive(i);
+
     /// <summary>A snapshot of the living entries, in the order they were added.</summary>
     public List<T> Snapshot()
     {
