@@ -55,8 +55,8 @@ public class BuildingSceneTests : ModelSceneWorld
         Assert.Equal(3, Records("FloorSlab") / 3);
         Assert.True(Records("Step") > 0 && Records("Roof") == 1 && Records("Column") > 0);
         // Every part shows its own material; the walls have the model's.
-        var colours = Enumerable.Range(0, M.pfRenderMeshCount).Select(i => M.pfRenderMeshes[i])
-            .GroupBy(r => r.makerPO!.Name!).ToDictionary(g => g.Key, g => (g.First().mat ?? g.First().makerPO!.pfMat!.mat ?? M.pfMat!.mat)!.name);
+        var colours = Enumerable.Range(0, M.pfRenderMeshCount).Select(i => M.pfRenderMeshes[i]!)
+            .GroupBy(r => r.makerPO!.Name!).ToDictionary(g => g.Key, g => (g.First().mat ?? g.First().makerPO!.pfMat?.mat ?? M.pfMat?.mat)!.name);
         Assert.Equal(("BuildingWall", "BuildingFloor", "BuildingRoof", "BuildingStair", "BuildingColumn"),
             (colours["Walls"], colours["FloorSlab"], colours["Roof"], colours["Step"], colours["Column"]));
     }

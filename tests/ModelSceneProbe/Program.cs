@@ -29,8 +29,8 @@ var model = Engine.Object.FindObjectOfType<PFModel>()!;
 var handles = model.GetComponentsInChildren<PFRuntimeHandleBehavior>();
 var handle = handles.First(h => h.name == (scene == "Model" ? "Slab.Height" : "Plan.Corner"));
 var by = scene == "Model" ? new Vector3(0f, 1.5f, 0f) : new Vector3(0.7f, 0f, -0.6f);
-var lines = handle.handle!.expressions;
-var target = handle.handle.parametricObject!.getParameter(lines[0][..lines[0].IndexOf('=')])!;
+var lines = handle.handle!.expressions!;
+var target = handle.handle!.parametricObject!.getParameter(lines[0][..lines[0].IndexOf('=')])!;
 float before = target.val;
 
 Vector2 Screen(Vector3 p) => Camera.main!.WorldToScreenPoint(p);

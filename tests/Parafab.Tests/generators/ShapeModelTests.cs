@@ -43,7 +43,7 @@ public sealed class ShapeModelTests : ModelTest
     }
 
     [Fact]
-    public void A_shape_crossing_itself_millions_of_times_is_left_empty_with_a_log_line_while_a_star_still_fills()
+    public async Task A_shape_crossing_itself_millions_of_times_is_left_empty_with_a_log_line_while_a_star_still_fills()
     {
         var star = M.addParametricObject("Shape", false, null);
         star.code = "mov 0 0 0\nloop 5 i\nfwd 10\nturnl 144\nendloop";
@@ -53,7 +53,7 @@ public sealed class ShapeModelTests : ModelTest
 
         // Filling the rosette took tens of seconds; the worker keeps a regression from holding up the run.
         var pass = Task.Run(() => M.generateAllMeshes(false));
-        Assert.True(pass.Wait(TimeSpan.FromSeconds(20)), "the generation did not end");
+        Assert.True(await Task.WhenAny(pass, Task.Delay(TimeSpan.FromSeconds(20))) == pass, "the generation did not end");
 
         Assert.NotEmpty(star.generator!.P_Output!.polyTree!.Childs);
         var output = rosette.generator!.P_Output!;
