@@ -40,7 +40,7 @@ public class ModelSceneTests : ModelSceneWorld
     {
         { "Model", "Slab", "Height", [1.5f, 1f, 1.5f] },
         { "Model", "SlabShape", "Width", [3f, 2f] },
-        { "Building", "Plan", "Width", [13f, 12f] },
+        { "Building", "Plan", "Width", [13f, 9f, 12f] },
         { "Building", "Floors", "StoryHeight", [3.6f, 3.2f] },
     };
 

@@ -64,6 +64,7 @@ public partial class WinWall
         var outerLengths = new Pather(outer).segment_lengths;
         var innerLengths = new Pather(inner).segment_lengths;
         var poly = new PFPolygon();
+        Mesh? frame = null;
 
         for (int b = 0; b < segments; b++)
         {
@@ -84,7 +85,7 @@ public partial class WinWall
 
             if (count > 0)
             {
-                var frame = windowFrame();
+                frame ??= m_frameMemo.GetOrMake(new MemoKey().Add((long)Utilities.IntPointPrecision), windowFrame)!;
                 for (int i = 0; i < count; i++)
                 {
                     var at = outerPlace * Matrix4x4.Translate(new Vector3(WindowInset + i * pitch, FrameOffset, WindowInset));
@@ -110,7 +111,10 @@ public partial class WinWall
     }
 
     /// <summary>The outline less the windows, triangulated in its own plane; null when nothing is left to fill.</summary>
-    private static Mesh? face(PFPolygon poly, List<IntPoint> outline, List<List<IntPoint>> windows)
+    private Mesh? face(PFPolygon poly, List<IntPoint> outline, List<List<IntPoint>> windows) =>
+        m_faceMemo.GetOrMake(new MemoKey().Add(outline).Add(windows).Add((long)Utilities.IntPointPrecision), () => makeFace(poly, outline, windows));
+
+    private static Mesh? makeFace(PFPolygon poly, List<IntPoint> outline, List<List<IntPoint>> windows)
     {
         var tree = Pather.differenceToPolyTree(new List<List<IntPoint>> { outline }, windows);
         var mesh = poly.triangulate(tree, new PFTexCoords(), PFPolygon.NoSubdivision, false, PFPolygon.NoSubdivision);

@@ -32,6 +32,18 @@ public partial class WinWall : Generator3D, IMeshGenerator, ICustomNode
 
     public override string GeneratorHandlerTypeName => "WinWallHandler";
 
+    // Faces that come again: opposite walls of a plan match, and a drag that keeps a wall's
+    // length keeps its face. The window frame is the same for every window.
+    private readonly MeshMemo m_faceMemo = new(32);
+    private readonly MeshMemo m_frameMemo = new(1);
+
+    public override void clearReusedResults()
+    {
+        base.clearReusedResults();
+        m_faceMemo.Clear();
+        m_frameMemo.Clear();
+    }
+
     public override void init_parametricObject()
     {
         base.init_parametricObject();
