@@ -5,14 +5,12 @@ using PF.Geometry;
 using PF.Graph;
 using Parafab.Tests.Model;
 using static Parafab.Tests.Repeaters.RepeaterFixtures;
+using static Parafab.Tests.Repeaters.Shape2DMeasures;
 
 namespace Parafab.Tests.Repeaters;
 
 public class GridRepeater2DTests : ModelTest
 {
-    private static double UnionArea(PFParameter p) =>
-        p.getPaths()!.Sum(path => Clipper.Orientation(path) ? Clipper.Area(path) : -Math.Abs(Clipper.Area(path)))
-        / ((double)Utilities.IntPointPrecision * Utilities.IntPointPrecision);
 
     private (PFParametricObject rep, PFParametricObject u, PFParametricObject v) Grid(int cellsU, float bayU, int cellsV, float bayV, int edgeCount = 50)
     {

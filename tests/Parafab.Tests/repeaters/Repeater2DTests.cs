@@ -6,6 +6,7 @@ using PF.Graph;
 using PF.Model;
 using Parafab.Tests.Model;
 using static Parafab.Tests.Repeaters.RepeaterFixtures;
+using static Parafab.Tests.Repeaters.Shape2DMeasures;
 using DataType = PF.Graph.PFParameter.DataType;
 using Role = PF.Graph.PFParameter.ParameterType;
 
@@ -28,9 +29,6 @@ internal sealed class SquareSource : Generator2D
 
 public class Repeater2DTests : ModelTest
 {
-    private static double UnionArea(PFParameter p) =>
-        p.getPaths()!.Sum(path => Clipper.Orientation(path) ? Clipper.Area(path) : -Math.Abs(Clipper.Area(path)))
-        / ((double)Utilities.IntPointPrecision * Utilities.IntPointPrecision);
 
     private static List<Vector2> Centres(PFParameter p) =>
         p.getPaths()!.Select(path => new Vector2(
