@@ -49,6 +49,7 @@ public sealed partial class RaylibBackend
 
     public unsafe void RenderCamera(RenderView view)
     {
+        PresentPending();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.Rlgl.DrawRenderBatchActive();
         var savedProjection = RL.Rlgl.GetMatrixProjection();
@@ -157,6 +158,7 @@ public sealed partial class RaylibBackend
 
     public void DrawOverlay(IReadOnlyList<UIDrawCommand> commands)
     {
+        PresentPending();
         int sh = Screen.height;
         if (commands.Count > 0) m_DrewScene = true;
         foreach (var c in commands)
