@@ -170,24 +170,41 @@ public sealed partial class RaylibBackend
     /// The items in their order, but opaque items of one queue nearest first: what is hidden behind
     /// them then fails the depth test before it is shaded, which is most of a software frame's cost.
     /// </summary>
-    private static List<DrawItem> NearFirst(RenderView view)
+    private List<DrawItem> NearFirst(RenderView view)
     {
-        var items = new List<DrawItem>(view.items);
+        var items = m_Ordered;
+        items.Clear();
+        items.AddRange(view.items);
+        var keys = m_Keys;
+        keys.Clear();
         var eye = view.cameraPosition;
+        foreach (var it in items) keys.Add((it.Matrix.GetPosition() - eye).sqrMagnitude);
         int start = 0;
         for (int i = 1; i <= items.Count; i++)
         {
             if (i < items.Count && QueueOf(items[i]) == QueueOf(items[start])) continue;
-            if (QueueOf(items[start]) < RenderPipeline.TransparentQueue && i - start > 1)
-            {
-                var run = items.GetRange(start, i - start);
-                var keys = run.Select(it => (it.Matrix.GetPosition() - eye).sqrMagnitude).ToArray();
-                var order = Enumerable.Range(0, run.Count).OrderBy(k => keys[k]).ToArray();
-                for (int k = 0; k < order.Length; k++) items[start + k] = run[order[k]];
-            }
+            if (QueueOf(items[start]) < RenderPipeline.TransparentQueue) SortRun(items, keys, start, i);
             start = i;
         }
         return items;
+    }
+
+    private readonly List<DrawItem> m_Ordered = new();
+    private readonly List<float> m_Keys = new();
+
+    /// <summary>Sorts items[from..to) by their keys, nearest first; equal keys keep their order.</summary>
+    private static void SortRun(List<DrawItem> items, List<float> keys, int from, int to)
+    {
+        // Insertion sort: runs are short and mostly in order from the last frame, and it is stable.
+        for (int i = from + 1; i < to; i++)
+        {
+            var item = items[i];
+            float key = keys[i];
+            int j = i - 1;
+            for (; j >= from && keys[j].CompareTo(key) > 0; j--) { items[j + 1] = items[j]; keys[j + 1] = keys[j]; }
+            items[j + 1] = item;
+            keys[j + 1] = key;
+        }
     }
 
     private static int QueueOf(DrawItem item) => (item.Material ?? RenderPipeline.defaultMaterial).renderQueue;
