@@ -193,7 +193,7 @@ public sealed partial class RaylibBackend
     private readonly List<float> m_Keys = new();
 
     /// <summary>Sorts items[from..to) by their keys, nearest first; equal keys keep their order.</summary>
-    private static void SortRun(List<DrawItem> items, List<float> keys, int from, int to)
+    internal static void SortRun(List<DrawItem> items, List<float> keys, int from, int to)
     {
         // Insertion sort: runs are short and mostly in order from the last frame, and it is stable.
         for (int i = from + 1; i < to; i++)
