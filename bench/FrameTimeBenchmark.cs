@@ -1,14 +1,17 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Engine;
 
 /// <summary>
-/// Times single frames of a scene in a window, with the frame rate cap lifted, against a bare
-/// window of the same size that only clears (the baseline, in the same run). Each iteration is one
-/// frame and none is dropped as an outlier, so p50, p99 and max are frame times; 16.7 ms is a
-/// steady 60 frames per second. Needs a display: run under xvfb-run when there is none, e.g.
+/// Times frames of a scene in a window, with the frame rate cap lifted, against a bare window of
+/// the same size that only clears (the baseline, in the same run). One invocation runs
+/// <see cref="Frames"/> frames back to back and each frame's time is the span between the ends of
+/// two consecutive frames, so nothing between frames goes untimed (a frame may leave its raster
+/// and present running into the next one); none is dropped as an outlier, so p50, p99 and max are
+/// frame times; 16.7 ms is a steady 60 frames per second. The runs stay in this process, where
+/// <see cref="Recorded"/> keeps the frame times for the closing ratio line.
+/// Needs a display: run under xvfb-run when there is none, e.g.
 /// xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench -- --filter '*SceneFrame*'
 /// </summary>
 [Config(typeof(FrameTimeBenchmark.PerFrame))]
@@ -56,18 +59,43 @@ public abstract class FrameTimeBenchmark
         Application.targetFrameRate = 100_000;
     }
 
-    [Benchmark(Baseline = true, Description = "Bare window, 720 x 1280")]
-    public int BareWindow() => EngineLoop.Run(Window!, 1);
+    [Benchmark(Baseline = true, Description = "Bare window, 720 x 1280", OperationsPerInvoke = Frames)]
+    public int BareWindow() => RunFrames(nameof(BareWindow));
 
-    [Benchmark(Description = "Scene frame, 720 x 1280")]
-    public int Frame()
-    {
-        int shown = EngineLoop.Run(Window!, 1);
-        m_Submit.Add(Window!.frameStats.SubmitMicroseconds);
-        return shown;
-    }
+    [Benchmark(Description = "Scene frame, 720 x 1280", OperationsPerInvoke = Frames)]
+    public int Frame() => RunFrames(nameof(Frame));
+
+    /// <summary>Frame times in milliseconds of the last measured run, by class and method.</summary>
+    public static readonly Dictionary<(Type Class, string Method), double[]> Recorded = new();
 
     private readonly List<long> m_Submit = new();
+
+    // The runner may call through a generated subclass; the report knows the class as written.
+    private Type BenchmarkClass()
+    {
+        var type = GetType();
+        while (type.Assembly != typeof(FrameTimeBenchmark).Assembly && type.BaseType != null) type = type.BaseType;
+        return type;
+    }
+
+    private int RunFrames(string method)
+    {
+        var times = new double[Frames];
+        int shown = 0;
+        long last = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_Submit.Clear();
+        for (int i = 0; i < Frames; i++)
+        {
+            shown += EngineLoop.Run(Window!, 1);
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+            m_Submit.Add(Window!.frameStats.SubmitMicroseconds);
+        }
+        // The warm-up invocation is overwritten by the measured one that follows it.
+        Recorded[(BenchmarkClass(), method)] = times;
+        return shown;
+    }
 
     [GlobalCleanup]
     public void Cleanup()
@@ -84,15 +112,14 @@ public abstract class FrameTimeBenchmark
         if (m_Prefs != null) File.Delete(m_Prefs);
     }
 
-    /// <summary>One frame per iteration, 1,000 of them, outliers kept.</summary>
+    /// <summary>One warm-up run and one measured run of 1,000 frames each, in this process.</summary>
     private sealed class PerFrame : ManualConfig
     {
         public PerFrame()
         {
-            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(60)
-                .WithIterationCount(Frames).WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.P50, StatisticColumn.Max, new StatisticsColumn("P99", "99th percentile of the frame times",
-                s => (s.Percentiles.Percentile(99) / 1e6).ToString("0.000 ms", System.Globalization.CultureInfo.InvariantCulture)));
+            AddJob(Job.Default.WithToolchain(BenchmarkDotNet.Toolchains.InProcess.Emit.InProcessEmitToolchain.Instance)
+                .WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(1).WithIterationCount(1)
+                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
         }
     }
 }

@@ -39,11 +39,21 @@ public static class RatioReport
     // Frame times: the typical frame against the bare window's, with the slow frames beside it.
     private static string FrameLine(BenchmarkReport frame, BenchmarkReport bare)
     {
-        var f = frame.ResultStatistics!; var b = bare.ResultStatistics!;
-        static string Ms(double ns) => (ns / 1e6).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
-        return $"p50 frame / bare window = {f.Median / b.Median:0.00} (frame p50 {Ms(f.Median)} p99 {Ms(f.Percentiles.Percentile(99))} max {Ms(f.Max)} ms;" +
-               $" bare p50 {Ms(b.Median)} p99 {Ms(b.Percentiles.Percentile(99))} max {Ms(b.Max)} ms; {f.N} frames)";
+        var type = frame.BenchmarkCase.Descriptor.Type;
+        if (!FrameTimeBenchmark.Recorded.TryGetValue((type, frame.BenchmarkCase.Descriptor.WorkloadMethod.Name), out var f) ||
+            !FrameTimeBenchmark.Recorded.TryGetValue((type, bare.BenchmarkCase.Descriptor.WorkloadMethod.Name), out var b))
+            return "frame times not recorded";
+        var fs = Sorted(f); var bs = Sorted(b);
+        static string Ms(double ms) => ms.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        return $"p50 frame / bare window = {P(fs, 50) / P(bs, 50):0.00} (frame p50 {Ms(P(fs, 50))} p99 {Ms(P(fs, 99))} max {Ms(fs[^1])} ms;" +
+               $" bare p50 {Ms(P(bs, 50))} p99 {Ms(P(bs, 99))} max {Ms(bs[^1])} ms; {fs.Length} frames)";
     }
+
+    private static double[] Sorted(double[] values) { var s = (double[])values.Clone(); Array.Sort(s); return s; }
+
+    // Nearest-rank percentile of sorted values.
+    private static double P(double[] sorted, int percent) =>
+        sorted[Math.Clamp((int)Math.Ceiling(percent / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     private static long Bytes(BenchmarkReport r) => r.GcStats.GetBytesAllocatedPerOperation(r.BenchmarkCase) ?? 0;
 }

@@ -104,6 +104,12 @@ read.Apply();
 RenderTexture.active = null;
 File.WriteAllBytes(Path.Combine(outDir, "target.png"), read.EncodeToPNG());
 
+// Frames with no time left to wait are presented only once the next frame is about to draw: the
+// picture they draw must be the same as a paced frame's.
+Application.targetFrameRate = 100_000;
+backend.RequestScreenshot(Path.Combine(outDir, "late.png"), backend.framesShown + 3);
+EngineLoop.Run(backend, 3);
+
 static float[] Point(Vector3 p) => new[] { p.x, p.y };
 string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 var cubeAt = cam.WorldToScreenPoint(cube.transform.position);

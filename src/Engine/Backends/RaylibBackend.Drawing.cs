@@ -1,26 +1,22 @@
 using NVector2 = System.Numerics.Vector2;
 using RL = Raylib_cs;
 using NMatrix = System.Numerics.Matrix4x4;
+using NVector4 = System.Numerics.Vector4;
 
 namespace Engine;
 
 public sealed partial class RaylibBackend
 {
     private RaylibDrawShader m_Shader = null!, m_InstancedShader = null!;
-    private RL.Material m_Material, m_InstancedMaterial;
     private RL.Texture2D m_White;
     private readonly DrawBatches<GpuShape> m_Batches = new();
 
-    private unsafe void LoadDrawing()
+    private void LoadDrawing()
     {
         m_Shader = new RaylibDrawShader(RaylibShaders.Vertex, RaylibShaders.Fragment, instanced: false);
         m_InstancedShader = new RaylibDrawShader(RaylibShaders.InstancedVertex, RaylibShaders.Fragment, instanced: true);
-        m_Material = RL.Raylib.LoadMaterialDefault();
-        m_White = m_Material.Maps[0].Texture;
-        m_Material.Shader = m_Shader.Shader;
-        // The same maps (colour and texture are set before every draw), the instanced program.
-        m_InstancedMaterial = m_Material;
-        m_InstancedMaterial.Shader = m_InstancedShader.Shader;
+        // Untextured draws sample the library's 1 x 1 white texture, as its default material does.
+        m_White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private void UnloadDrawing()
@@ -49,6 +45,7 @@ public sealed partial class RaylibBackend
 
     public unsafe void RenderCamera(RenderView view)
     {
+        PresentPending();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.Rlgl.DrawRenderBatchActive();
         var savedProjection = RL.Rlgl.GetMatrixProjection();
@@ -70,8 +67,15 @@ public sealed partial class RaylibBackend
         RL.Rlgl.SetMatrixProjection(ToNumerics(view.projection));
         RL.Rlgl.SetMatrixModelView(ToNumerics(view.view));
         RL.Rlgl.EnableDepthTest();
-        m_Shader.SetView(view);
+        m_InstancedShader.Bind();
         m_InstancedShader.SetView(view);
+        m_Shader.Bind();
+        m_Shader.SetView(view);
+        var bound = m_Shader;
+        uint boundTexture = uint.MaxValue;
+        var cam = new CameraMatrices(RL.Rlgl.GetMatrixModelview(), RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixTransform());
+        // Every copy of an instanced draw goes through the same matrix: the view's own.
+        var instancedMvp = RL.Raymath.MatrixMultiply(RL.Raymath.MatrixMultiply(cam.Transform, cam.View), cam.Projection);
 
         foreach (var batch in m_Batches.Group(NearFirst(view), ShapeFor))
         {
@@ -83,22 +87,23 @@ public sealed partial class RaylibBackend
             bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
             int count = batch.Matrices.Count;
             var program = count > 1 ? m_InstancedShader : m_Shader;
-            ref var material = ref (count > 1 ? ref m_InstancedMaterial : ref m_Material);
+            if (program != bound) { program.Bind(); bound = program; }
             var texture = TextureFor(mat.mainTexture);
-            program.SetMaterial(lit, mat, texture != null);
-            material.Maps[0].Color = ToRl(mat.color);
-            material.Maps[0].Texture = texture ?? m_White;
+            program.SetMaterial(lit, mat, texture != null, ToRl(mat.color));
+            uint textureId = (texture ?? m_White).Id;
+            if (textureId != boundTexture)
+            {
+                RL.Rlgl.ActiveTextureSlot(0);
+                RL.Rlgl.EnableTexture(textureId);
+                boundTexture = textureId;
+            }
             if (sprite) RL.Rlgl.DisableBackfaceCulling();
             if (blend) RL.Rlgl.DisableDepthMask();
             if (item.Reflects) RL.Rlgl.SetCullFace(CullFront);
             foreach (var piece in Pieces(batch.Shape, item.SubMesh))
             {
-                if (count == 1) RL.Raylib.DrawMesh(piece, material, batch.Matrices[0]);
-                else
-                {
-                    var matrices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Matrices);
-                    fixed (NMatrix* p = matrices) RL.Raylib.DrawMeshInstanced(piece, material, p, count);
-                }
+                if (count == 1) DrawPiece(piece, program, batch.Matrices[0], cam);
+                else DrawPieceInstanced(piece, program, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Matrices), instancedMvp);
                 m_Stats.DrawCalls++;
                 m_Stats.Triangles += piece.TriangleCount * count;
             }
@@ -106,6 +111,13 @@ public sealed partial class RaylibBackend
             if (sprite) RL.Rlgl.EnableBackfaceCulling();
             if (blend) RL.Rlgl.EnableDepthMask();
         }
+        // Back to the state the library's own drawing expects.
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableVertexBuffer();
+        RL.Rlgl.DisableVertexBufferElement();
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.DisableShader();
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthTest();
@@ -116,28 +128,83 @@ public sealed partial class RaylibBackend
         m_Stats.SubmitMicroseconds += (long)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMicroseconds;
     }
 
+    // What the library's mesh draw does, less binding and unbinding the program and the texture
+    // around every call: the program and texture stay bound for the camera's run of draws.
+    private static unsafe void DrawPiece(RL.Mesh piece, RaylibDrawShader program, NMatrix transform, in CameraMatrices cam)
+    {
+        program.SetModel(transform, cam);
+        RL.Rlgl.EnableVertexArray(piece.VaoId);
+        RL.Rlgl.DrawVertexArrayElements(0, piece.TriangleCount * 3, null);
+    }
+
+    private const int GlFloat = 0x1406;
+    private NMatrix[] m_InstanceData = new NMatrix[16];
+
+    /// <summary>
+    /// One draw of many copies: their matrices go up in a buffer of this draw's own (a buffer the
+    /// rasteriser may still read is never written again), as four vec4 attributes a copy.
+    /// </summary>
+    private unsafe void DrawPieceInstanced(RL.Mesh piece, RaylibDrawShader program, ReadOnlySpan<NMatrix> matrices, NMatrix mvp)
+    {
+        if (m_InstanceData.Length < matrices.Length) m_InstanceData = new NMatrix[Math.Max(matrices.Length, m_InstanceData.Length * 2)];
+        // Column by column, as the library's matrix-to-floats does.
+        for (int i = 0; i < matrices.Length; i++) m_InstanceData[i] = NMatrix.Transpose(matrices[i]);
+        RL.Rlgl.EnableVertexArray(piece.VaoId);
+        uint vbo;
+        fixed (NMatrix* data = m_InstanceData) vbo = RL.Rlgl.LoadVertexBuffer(data, matrices.Length * sizeof(NMatrix), false);
+        uint at = (uint)program.InstanceAttribute;
+        for (uint i = 0; i < 4; i++)
+        {
+            RL.Rlgl.EnableVertexAttribute(at + i);
+            RL.Rlgl.SetVertexAttribute(at + i, 4, GlFloat, false, sizeof(NMatrix), (int)(i * sizeof(NVector4)));
+            RL.Rlgl.SetVertexAttributeDivisor(at + i, 1);
+        }
+        RL.Rlgl.DisableVertexBuffer();
+        program.SetMvp(mvp);
+        RL.Rlgl.DrawVertexArrayElementsInstanced(0, piece.TriangleCount * 3, null, matrices.Length);
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.UnloadVertexBuffer(vbo);
+    }
+
     /// <summary>
     /// The items in their order, but opaque items of one queue nearest first: what is hidden behind
     /// them then fails the depth test before it is shaded, which is most of a software frame's cost.
     /// </summary>
-    private static List<DrawItem> NearFirst(RenderView view)
+    private List<DrawItem> NearFirst(RenderView view)
     {
-        var items = new List<DrawItem>(view.items);
+        var items = m_Ordered;
+        items.Clear();
+        items.AddRange(view.items);
+        var keys = m_Keys;
+        keys.Clear();
         var eye = view.cameraPosition;
+        foreach (var it in items) keys.Add((it.Matrix.GetPosition() - eye).sqrMagnitude);
         int start = 0;
         for (int i = 1; i <= items.Count; i++)
         {
             if (i < items.Count && QueueOf(items[i]) == QueueOf(items[start])) continue;
-            if (QueueOf(items[start]) < RenderPipeline.TransparentQueue && i - start > 1)
-            {
-                var run = items.GetRange(start, i - start);
-                var keys = run.Select(it => (it.Matrix.GetPosition() - eye).sqrMagnitude).ToArray();
-                var order = Enumerable.Range(0, run.Count).OrderBy(k => keys[k]).ToArray();
-                for (int k = 0; k < order.Length; k++) items[start + k] = run[order[k]];
-            }
+            if (QueueOf(items[start]) < RenderPipeline.TransparentQueue) SortRun(items, keys, start, i);
             start = i;
         }
         return items;
+    }
+
+    private readonly List<DrawItem> m_Ordered = new();
+    private readonly List<float> m_Keys = new();
+
+    /// <summary>Sorts items[from..to) by their keys, nearest first; equal keys keep their order.</summary>
+    internal static void SortRun(List<DrawItem> items, List<float> keys, int from, int to)
+    {
+        // Insertion sort: runs are short and mostly in order from the last frame, and it is stable.
+        for (int i = from + 1; i < to; i++)
+        {
+            var item = items[i];
+            float key = keys[i];
+            int j = i - 1;
+            for (; j >= from && keys[j].CompareTo(key) > 0; j--) { items[j + 1] = items[j]; keys[j + 1] = keys[j]; }
+            items[j + 1] = item;
+            keys[j + 1] = key;
+        }
     }
 
     private static int QueueOf(DrawItem item) => (item.Material ?? RenderPipeline.defaultMaterial).renderQueue;
@@ -157,6 +224,7 @@ public sealed partial class RaylibBackend
 
     public void DrawOverlay(IReadOnlyList<UIDrawCommand> commands)
     {
+        PresentPending();
         int sh = Screen.height;
         if (commands.Count > 0) m_DrewScene = true;
         foreach (var c in commands)

@@ -116,8 +116,32 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         m_DrewScene = false;
         ApplyFrameRate();
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        // With the last frame not presented yet its picture is still in the buffer: this frame starts
+        // drawing once that is shown (PresentPending).
+        if (!m_PresentPending) StartDrawing();
+    }
+
+    private static void StartDrawing()
+    {
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+    }
+
+    private bool m_PresentPending;
+
+    /// <summary>
+    /// Presents the last frame if its present was put off (see EndFrame) and starts this frame's
+    /// drawing; called before anything is drawn into the window.
+    /// </summary>
+    private void PresentPending()
+    {
+        if (!m_PresentPending) return;
+        m_PresentPending = false;
+        // Swaps and polls the events once more: what that poll saw counts for the next frame, as a
+        // poll at the end of this one would.
+        RL.Raylib.EndDrawing();
+        RecordPoll();
+        StartDrawing();
     }
 
     public float NextDeltaTime() => m_Script != null ? ScriptedFrameDelta : m_Frame <= 1 ? 1f / Math.Max(1, m_AppliedFps) : RL.Raylib.GetFrameTime();
@@ -199,6 +223,9 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
 
     public void EndFrame()
     {
+        // A frame that drew nothing still shows the last one first, then its own (cleared) picture.
+        PresentPending();
+        bool wasVisible = m_Visible;
         if (!m_Visible && (m_DrewScene || m_Frame >= MaxHiddenFrames))
         {
             RL.Raylib.ClearWindowState(RL.ConfigFlags.HiddenWindow);
@@ -213,11 +240,31 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
             m_Screenshots.RemoveAt(i--);
             if (SaveScreenshot(path)) screenshotSaved?.Invoke(path);
         }
-        // Presents and polls the events once (the library's own frame wait is off, see ApplyFrameRate).
-        RL.Raylib.EndDrawing();
-        RecordPoll();
+        PresentOrFlush(wasVisible);
         m_LastStats = m_Stats;
         WaitForNextFrame();
+    }
+
+    /// <summary>
+    /// Presents the frame and polls the events once (the library's own frame wait is off, see
+    /// ApplyFrameRate). A frame that ends with no time left to wait is only flushed instead: the
+    /// software rasteriser then draws it while the next frame updates and collects what it draws,
+    /// and the present follows before that frame draws (PresentPending), about when the raster is
+    /// done anyway. A frame with time to wait, and the first one shown, is presented at once.
+    /// </summary>
+    private void PresentOrFlush(bool wasVisible)
+    {
+        if (!wasVisible || m_Clock.Elapsed.TotalSeconds < m_PeriodStart + 1.0 / Math.Max(1, m_AppliedFps))
+        {
+            RL.Raylib.EndDrawing();
+            RecordPoll();
+            return;
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+        m_PresentPending = true;
+        RL.Raylib.PollInputEvents();
+        RecordPoll();
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG (through a temporary file).</summary>

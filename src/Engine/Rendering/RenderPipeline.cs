@@ -67,7 +67,8 @@ public static class RenderPipeline
     {
         var items = new List<DrawItem>();
         int mask = cam.cullingMask;
-        foreach (var r in RenderRegistry.renderers.Snapshot())
+        // Collecting only adds draw items (no renderer starts or stops meanwhile): no copy of the list.
+        foreach (var r in RenderRegistry.renderers.Live())
             if ((mask & (1 << r.gameObject.layer)) != 0) r.Collect(items);
         foreach (var (item, only) in Graphics.s_Queue)
             if ((only == null || only == cam) && Object.IsAlive(item.Mesh) && (mask & (1 << item.Layer)) != 0) items.Add(item);

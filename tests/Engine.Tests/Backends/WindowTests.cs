@@ -10,7 +10,7 @@ namespace Engine.Tests.Backends;
 [Collection("Window")]
 public class WindowTests
 {
-    private sealed record Probe(Texture2D Screen, Texture2D Target, JsonElement Report);
+    private sealed record Probe(Texture2D Screen, Texture2D Target, Texture2D Late, JsonElement Report);
 
     private static readonly Lazy<Probe> s_Probe = new(RunProbe);
 
@@ -24,9 +24,11 @@ public class WindowTests
         Assert.True(screen.LoadImage(File.ReadAllBytes(Path.Combine(dir, "screen.png"))));
         var target = new Texture2D(1, 1);
         Assert.True(target.LoadImage(File.ReadAllBytes(Path.Combine(dir, "target.png"))));
+        var late = new Texture2D(1, 1);
+        Assert.True(late.LoadImage(File.ReadAllBytes(Path.Combine(dir, "late.png"))));
         var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "probe.json"))).RootElement.Clone();
         Directory.Delete(dir, true);
-        return new Probe(screen, target, report);
+        return new Probe(screen, target, late, report);
     }
 
     private static float[] Floats(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(v => v.GetSingle()).ToArray();
@@ -38,6 +40,19 @@ public class WindowTests
             for (int x = (int)rect[0]; x < (int)(rect[0] + rect[2]); x++)
                 if (match(t.GetPixel(x, y))) n++;
         return n;
+    }
+
+    [WindowFact]
+    public void FramesRunWithoutPacingDrawTheSamePicture()
+    {
+        var p = s_Probe.Value;
+        Assert.Equal(p.Screen.width, p.Late.width);
+        Assert.Equal(p.Screen.height, p.Late.height);
+        int differing = 0;
+        for (int y = 0; y < p.Screen.height; y++)
+            for (int x = 0; x < p.Screen.width; x++)
+                if (!p.Screen.GetPixel(x, y).Equals(p.Late.GetPixel(x, y))) differing++;
+        Assert.Equal(0, differing);
     }
 
     [WindowFact]
