@@ -21,9 +21,10 @@ using PF.Model;
 public class ModelRegenerationBenchmarks
 {
     /// <param name="Steps">0: alternate between A and B; else walk from A to B and back in this many steps.</param>
-    public sealed record DragCase(string Scene, string ObjectName, string Parameter, float A, float B, int Steps = 0)
+    /// <param name="Label">The case's name in the table (at most 20 characters, or the table cuts it); scene, object and parameter by default.</param>
+    public sealed record DragCase(string Scene, string ObjectName, string Parameter, float A, float B, int Steps = 0, string? Label = null)
     {
-        public override string ToString() => $"{Scene}:{ObjectName}.{Parameter}" + (Steps > 0 ? $" swept({Steps})" : "");
+        public override string ToString() => Label ?? $"{Scene}:{ObjectName}.{Parameter}";
 
         /// <summary>The value of drag frame i.</summary>
         public float ValueAt(long i)
@@ -40,8 +41,8 @@ public class ModelRegenerationBenchmarks
     [
         new("Model", "Slab", "Height", 1f, 1.5f),
         new("Building", "Plan", "Width", 12f, 13f),
-        new("Building", "Floors", "StoryHeight", 3.2f, 3.6f),
-        new("Building", "Plan", "Width", 12f, 13f, 1000),
+        new("Building", "Floors", "StoryHeight", 3.2f, 3.6f, Label: "Building:StoryHeight"),
+        new("Building", "Plan", "Width", 12f, 13f, 1000, "Building:Width~1000"),
     ];
 
     [ParamsSource(nameof(Cases))]
