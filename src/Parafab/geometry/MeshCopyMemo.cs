@@ -11,7 +11,7 @@ namespace PF.Geometry;
 /// </summary>
 public sealed class MeshCopyMemo
 {
-    private sealed record Entry(int sourceVersion, string sourceName, Mesh copy, int copyVersion);
+    private sealed record Entry(int sourceVersion, string sourceName, Mesh copy, int copyVersion, Bounds copyBounds);
 
     private Dictionary<Mesh, Entry> m_last = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Mesh, Entry> m_now = new(ReferenceEqualityComparer.Instance);
@@ -35,7 +35,7 @@ public sealed class MeshCopyMemo
             return e.copy;
         }
         var made = copy(source);
-        m_now[source] = new Entry(source.version, source.name, made, made.version);
+        m_now[source] = new Entry(source.version, source.name, made, made.version, made.bounds);
         return made;
     }
 
@@ -48,5 +48,5 @@ public sealed class MeshCopyMemo
     private static bool Fresh(Entry e, Mesh source) =>
         e.sourceVersion == source.version && e.sourceName == source.name
         && Engine.Object.IsAlive(e.copy) && e.copyVersion == e.copy.version && e.copy.name == source.name
-        && e.copy.indexFormat == source.indexFormat;
+        && e.copy.indexFormat == source.indexFormat && e.copy.bounds == e.copyBounds;
 }
