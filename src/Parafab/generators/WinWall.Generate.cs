@@ -80,12 +80,12 @@ public partial class WinWall
             for (int i = 0; i < count; i++) windows.Add(Square(WindowInset + i * pitch, WindowInset));
 
             var outerPlace = Matrix4x4.TRS(Ground(outer[b]), rotation, Vector3.one);
-            var outerFace = face(poly, PFTurtle.Rectangle(lo, height, false), windows);
+            var outerFace = face(poly, PFTurtle.Rectangle(lo, height, false), windows, inner: false);
             if (outerFace != null) pf_meshes!.Add(new PFMesh(outerFace, outerPlace) { makerPO = po, name = po.Name ?? "" });
 
             if (count > 0)
             {
-                frame ??= m_frameMemo.GetOrMake(new MemoKey().Add((long)Utilities.IntPointPrecision), windowFrame)!;
+                frame ??= m_frameMemo.GetOrMakeShared(new MemoKey().Add((long)Utilities.IntPointPrecision), windowFrame)!;
                 for (int i = 0; i < count; i++)
                 {
                     var at = outerPlace * Matrix4x4.Translate(new Vector3(WindowInset + i * pitch, FrameOffset, WindowInset));
@@ -97,28 +97,37 @@ public partial class WinWall
             float shift = bevel < 0f ? 0.5f : -0.5f;
             var innerWindows = new List<List<IntPoint>>();
             for (int i = 0; i < count; i++) innerWindows.Add(Square(WindowInset + i * pitch + shift, WindowInset));
-            var innerFace = face(poly, PFTurtle.Rectangle(li, height, false), innerWindows);
+            var innerFace = face(poly, PFTurtle.Rectangle(li, height, false), innerWindows, inner: true);
             if (innerFace != null)
             {
-                var tris = innerFace.triangles;
-                Array.Reverse(tris);
-                innerFace.triangles = tris;
-                innerFace.RecalculateNormals();
                 var innerPlace = Matrix4x4.TRS(Ground(inner[b]), rotation, Vector3.one);
                 pf_meshes!.Add(new PFMesh(innerFace, innerPlace) { makerPO = po, name = po.Name ?? "" });
             }
         }
     }
 
-    /// <summary>The outline less the windows, triangulated in its own plane; null when nothing is left to fill.</summary>
-    private Mesh? face(PFPolygon poly, List<IntPoint> outline, List<List<IntPoint>> windows) =>
-        m_faceMemo.GetOrMake(new MemoKey().Add(outline).Add(windows).Add((long)Utilities.IntPointPrecision), () => makeFace(poly, outline, windows));
+    /// <summary>
+    /// The outline less the windows, triangulated in its own plane and, for an inner face, turned
+    /// to face the other way; null when nothing is left to fill. An unchanged face is the mesh
+    /// handed out before, so the group that copies it sees the same mesh again.
+    /// </summary>
+    private Mesh? face(PFPolygon poly, List<IntPoint> outline, List<List<IntPoint>> windows, bool inner) =>
+        m_faceMemo.GetOrMakeShared(new MemoKey().Add(outline).Add(windows).Add(inner).Add((long)Utilities.IntPointPrecision),
+            () => makeFace(poly, outline, windows, inner));
 
-    private static Mesh? makeFace(PFPolygon poly, List<IntPoint> outline, List<List<IntPoint>> windows)
+    private static Mesh? makeFace(PFPolygon poly, List<IntPoint> outline, List<List<IntPoint>> windows, bool inner)
     {
         var tree = Pather.differenceToPolyTree(new List<List<IntPoint>> { outline }, windows);
         var mesh = poly.triangulate(tree, new PFTexCoords(), PFPolygon.NoSubdivision, false, PFPolygon.NoSubdivision);
-        return mesh == null || mesh.vertexCount == 0 ? null : mesh;
+        if (mesh == null || mesh.vertexCount == 0) return null;
+        if (inner)
+        {
+            var tris = mesh.triangles;
+            Array.Reverse(tris);
+            mesh.triangles = tris;
+            mesh.RecalculateNormals();
+        }
+        return mesh;
     }
 
     /// <summary>A closed frame swept around a window square, its section centred on the square's edge.</summary>

@@ -116,7 +116,7 @@ public class PFMesh
         m.vertices = v;
     }
 
-    public Mesh meshClone() => mesh == null ? new Mesh() : CopyOf(mesh, reverse: false, normals: true);
+    public Mesh meshClone() => mesh == null ? new Mesh() : deepCopyOf(mesh);
 
     public Mesh reverseMeshClone()
     {
@@ -126,9 +126,15 @@ public class PFMesh
     }
 
     /// <summary>A deep copy around a new engine mesh.</summary>
-    public PFMesh Clone()
+    public PFMesh Clone() => CloneAround(meshClone());
+
+    /// <summary>The engine mesh a deep clone makes of m: its vertices, texture coordinates, triangles and normals.</summary>
+    public static Mesh deepCopyOf(Mesh m) => CopyOf(m, reverse: false, normals: true);
+
+    /// <summary>A deep clone around a copy of the mesh already made by <see cref="deepCopyOf"/>.</summary>
+    public PFMesh CloneAround(Mesh meshCopy)
     {
-        var c = new PFMesh(meshClone(), transMatrix, mat);
+        var c = new PFMesh(meshCopy, transMatrix, mat);
         CopyTextureValues(c);
         c.m_drawMesh = m_drawMesh;
         c.m_drawMeshMatrix = m_drawMeshMatrix;

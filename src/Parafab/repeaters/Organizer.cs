@@ -1,4 +1,5 @@
 using Engine;
+using PF.Geometry;
 using PF.Graph;
 using PF.Model;
 
@@ -11,6 +12,16 @@ namespace PF.Generators;
 public class Organizer : Generator3D, IOrganizer
 {
     private static readonly string[] SizeNames = { "SizeX", "SizeY", "SizeZ" };
+
+    // The copies of gathered meshes: a wall's window frame comes many times in one generation,
+    // and the sources a drag leaves as they were come again in the next.
+    private readonly MeshCopyMemo m_copies = new();
+
+    public override void clearReusedResults()
+    {
+        base.clearReusedResults();
+        m_copies.Clear();
+    }
 
     public override void initGUIColor()
     {
@@ -29,6 +40,7 @@ public class Organizer : Generator3D, IOrganizer
         public readonly List<PFMesh> meshes = new();
         public readonly List<CombineInstance> boundsEntries = new();
         public readonly GameObject? container;
+        public readonly MeshCopyMemo? copies;
 
         public Gathering(PFParametricObject po, bool makeGameObjects, PFParametricObject? initiator, bool isReplica)
         {
@@ -37,7 +49,13 @@ public class Organizer : Generator3D, IOrganizer
             this.initiator = initiator;
             this.isReplica = isReplica;
             if (makesChildren) container = ParafabUtils.createPFGameObject(po.Name ?? "", po, "");
+            copies = (po.generator as Organizer)?.m_copies;
+            copies?.BeginGeneration();
         }
+
+        /// <summary>A deep clone of the record, its engine mesh copied once per distinct source.</summary>
+        public PFMesh Copy(PFMesh m) =>
+            copies != null && m.mesh != null ? m.CloneAround(copies.CopyOf(m.mesh, PFMesh.deepCopyOf)) : m.Clone();
 
         /// <summary>Each gathered object builds its own scene object: asked for, and the organizer does not merge meshes.</summary>
         public bool makesChildren => makeGameObjects && !parametricObject.combineMeshes;
@@ -66,7 +84,7 @@ public class Organizer : Generator3D, IOrganizer
     {
         if (source?.meshes != null)
             foreach (var m in source.meshes)
-                if (m != null) gathering.meshes.Add(m.Clone());
+                if (m != null) gathering.meshes.Add(gathering.Copy(m));
         var gg = g.generator;
         if (g.boundsMesh != null && gg != null)
             gathering.boundsEntries.Add(new CombineInstance { mesh = g.boundsMesh, transform = gg.localMatrixWithAxisRotationAndAlignment });

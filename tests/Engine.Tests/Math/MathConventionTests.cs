@@ -50,6 +50,25 @@ public class MathConventionTests
     }
 
     [Fact]
+    public void ProductIsRowByColumnBitForBitOnFullMatrices()
+    {
+        // Every cell differs, the bottom rows too, so a swapped index shows.
+        Matrix4x4 Dense(float s) { var m = new Matrix4x4(); for (int i = 0; i < 16; i++) m[i] = s * (i + 1) - 0.37f * i * i; return m; }
+        var a = Dense(0.7f);
+        var b = Dense(-1.3f);
+        var ab = a * b;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(a[r, 0] * b[0, c] + a[r, 1] * b[1, c] + a[r, 2] * b[2, c] + a[r, 3] * b[3, c], ab[r, c]);
+        var v = new Vector4(0.5f, -2f, 3f, 1f);
+        var abv = ab * v;
+        var a_bv = a * (b * v);
+        for (int i = 0; i < 4; i++) Assert.Equal(a_bv[i], abv[i], 2);
+        Assert.True(ab == a * b);
+        Assert.False(ab == b * a);
+    }
+
+    [Fact]
     public void InverseRoundTripsAndSingularGivesZero()
     {
         var m = Matrix4x4.TRS(new Vector3(-4, 2, 9), Quaternion.Euler(12, -70, 33), new Vector3(0.5f, 3, 2));

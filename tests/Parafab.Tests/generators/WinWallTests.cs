@@ -151,6 +151,16 @@ public sealed class WinWallTests : ModelTest
     }
 
     [Fact]
+    public void A_straight_wall_without_windows_turns_its_inner_face_the_other_way()
+    {
+        // Both faces have one outline here: the inner one must still be the turned one.
+        var (_, _, _, g) = Wall(new List<IntPoint> { new(0, 0), new(3000, 0) }, false);
+        var seg = Assert.Single(Segments(g));
+        Assert.Equal(seg.outer.mesh!.vertices, seg.inner.mesh!.vertices);
+        Assert.Equal(-1f, Vector3.Dot(Normal(seg.outer), Normal(seg.inner)), 3);
+    }
+
+    [Fact]
     public void Short_segments_get_no_windows_or_frames()
     {
         var (_, _, _, g) = Wall(Square(0, 0, 3.5), true);

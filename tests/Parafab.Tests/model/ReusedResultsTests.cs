@@ -49,6 +49,8 @@ public sealed class ReusedResultsTests : ModelTest
     [InlineData("Extrude", "Plan", Drag.Self, "Height", "Bevel Top=0.1;Bevel Out=1;Taper=0.2")]
     [InlineData("Polygon", "Input Shape", Drag.Source, "Trans_X", "")]
     [InlineData("Lathe", "Section", Drag.Self, "Radius", "")]
+    [InlineData("WinWall", "Plan", Drag.Self, "Height", "")]
+    [InlineData("WinWall", "Plan", Drag.Source, "Trans_X", "")]
     public void A_drag_gives_the_meshes_of_a_whole_pass(string type, string input, Drag drag, string parameter, string settings)
     {
         var src = ScriptSquare(2f);
@@ -66,5 +68,20 @@ public sealed class ReusedResultsTests : ModelTest
         var dragged = drag == Drag.Self ? po : src;
         float start = dragged.getParameter(parameter)!.val;
         DragsMatchWholePasses(M, dragged, parameter, start + 0.5f, start + 1f, start + 0.5f, start);
+    }
+
+    [Fact]
+    public void A_group_of_walls_gives_the_meshes_of_a_whole_pass()
+    {
+        // The group copies the wall's faces; a drag that keeps some of them must not show old copies.
+        var src = ScriptSquare(8f);
+        var wall = M.addParametricObject("WinWall", false, null);
+        wall.getParameter("Plan")!.makeDependentOn(src.generator!.getPreferredOutputParameter()!);
+        wall.generator!.pollInputParmetersAndSetUpLocalReferences();
+        var group = M.addParametricObject("Grouper", false, null);
+        group.getOrAddInputMesh().makeDependentOn(wall.getParameter("Output Mesh")!);
+        group.generator!.pollInputParmetersAndSetUpLocalReferences();
+        DragsMatchWholePasses(M, wall, "Height", 3f, 4f, 3f);
+        DragsMatchWholePasses(M, src, "Trans_X", 1f, 0f);
     }
 }

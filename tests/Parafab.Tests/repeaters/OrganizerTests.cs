@@ -118,6 +118,45 @@ public class OrganizerTests : ModelTest
     }
 
     [Fact]
+    public void A_grouper_copies_a_mesh_met_again_once_and_copies_afresh_what_changed_since()
+    {
+        var box = Box("Box", Vector3.one, 1);
+        var group = NewNode("Grouper");
+        Feed(group, box);
+        Feed(group, box);
+        var g = group.generator!;
+        Mesh Copy(int i = 0) => Output(group)[i].mesh!;
+        var source = Output(box)[0].mesh!;
+        Vector3[] Raised(Mesh m) => m.vertices.Select(v => v + Vector3.up).ToArray();
+
+        g.generate(false, group, true);
+        Assert.Equal(2, Output(group).Count);
+        Assert.Same(Copy(0), Copy(1));
+        Assert.NotSame(source, Copy());
+        var copy = Copy();
+        g.generate(false, group, true);
+        Assert.Same(copy, Copy());
+
+        // The source changed in place: the group shows what it now holds.
+        source.vertices = Raised(source);
+        g.generate(false, group, true);
+        Assert.NotSame(copy, Copy());
+        Assert.Equal(source.vertices, Copy().vertices);
+
+        // A copy changed downstream is not handed out again.
+        Copy().vertices = Raised(Copy());
+        g.generate(false, group, true);
+        Assert.Equal(source.vertices, Copy().vertices);
+
+        // A whole pass starts cold.
+        copy = Copy();
+        g.clearReusedResults();
+        g.generate(false, group, true);
+        Assert.NotSame(copy, Copy());
+        Assert.Equal(source.vertices, Copy().vertices);
+    }
+
+    [Fact]
     public void A_groupee_that_also_feeds_the_groupers_input_is_taken_once()
     {
         var group = NewNode("Grouper");
