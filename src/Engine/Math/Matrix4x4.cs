@@ -110,9 +110,13 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
 
     public static Matrix4x4 Inverse(Matrix4x4 mat)
     {
-        var a = new double[16];
-        for (int i = 0; i < 16; i++) a[i] = mat[i / 4, i % 4]; // row-major copy
-        var inv = new double[16];
+        // Row-major copy, on the stack: the inverse is taken for every placed record.
+        Span<double> a = stackalloc double[16]
+        {
+            mat.m00, mat.m01, mat.m02, mat.m03, mat.m10, mat.m11, mat.m12, mat.m13,
+            mat.m20, mat.m21, mat.m22, mat.m23, mat.m30, mat.m31, mat.m32, mat.m33,
+        };
+        Span<double> inv = stackalloc double[16];
         inv[0] = a[5] * a[10] * a[15] - a[5] * a[11] * a[14] - a[9] * a[6] * a[15] + a[9] * a[7] * a[14] + a[13] * a[6] * a[11] - a[13] * a[7] * a[10];
         inv[4] = -a[4] * a[10] * a[15] + a[4] * a[11] * a[14] + a[8] * a[6] * a[15] - a[8] * a[7] * a[14] - a[12] * a[6] * a[11] + a[12] * a[7] * a[10];
         inv[8] = a[4] * a[9] * a[15] - a[4] * a[11] * a[13] - a[8] * a[5] * a[15] + a[8] * a[7] * a[13] + a[12] * a[5] * a[11] - a[12] * a[7] * a[9];
@@ -131,9 +135,13 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         inv[15] = a[0] * a[5] * a[10] - a[0] * a[6] * a[9] - a[4] * a[1] * a[10] + a[4] * a[2] * a[9] + a[8] * a[1] * a[6] - a[8] * a[2] * a[5];
         double det = a[0] * inv[0] + a[1] * inv[4] + a[2] * inv[8] + a[3] * inv[12];
         if (det == 0.0 || !double.IsFinite(det)) return zero;
-        var r = new Matrix4x4();
-        for (int i = 0; i < 16; i++) r[i / 4, i % 4] = (float)(inv[i] / det);
-        return r;
+        return new Matrix4x4
+        {
+            m00 = (float)(inv[0] / det), m01 = (float)(inv[1] / det), m02 = (float)(inv[2] / det), m03 = (float)(inv[3] / det),
+            m10 = (float)(inv[4] / det), m11 = (float)(inv[5] / det), m12 = (float)(inv[6] / det), m13 = (float)(inv[7] / det),
+            m20 = (float)(inv[8] / det), m21 = (float)(inv[9] / det), m22 = (float)(inv[10] / det), m23 = (float)(inv[11] / det),
+            m30 = (float)(inv[12] / det), m31 = (float)(inv[13] / det), m32 = (float)(inv[14] / det), m33 = (float)(inv[15] / det),
+        };
     }
 
     public static Matrix4x4 Translate(Vector3 v)
@@ -224,14 +232,27 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         m10 * v.x + m11 * v.y + m12 * v.z,
         m20 * v.x + m21 * v.y + m22 * v.z);
 
-    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b)
+    // Written out entry by entry (same sums in the same order as a row-by-column loop): products
+    // are everywhere in a regeneration pass, and the indexer's switch made each one costly.
+    public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b) => new()
     {
-        var r = new Matrix4x4();
-        for (int row = 0; row < 4; row++)
-            for (int col = 0; col < 4; col++)
-                r[row, col] = a[row, 0] * b[0, col] + a[row, 1] * b[1, col] + a[row, 2] * b[2, col] + a[row, 3] * b[3, col];
-        return r;
-    }
+            m00 = a.m00 * b.m00 + a.m01 * b.m10 + a.m02 * b.m20 + a.m03 * b.m30,
+            m01 = a.m00 * b.m01 + a.m01 * b.m11 + a.m02 * b.m21 + a.m03 * b.m31,
+            m02 = a.m00 * b.m02 + a.m01 * b.m12 + a.m02 * b.m22 + a.m03 * b.m32,
+            m03 = a.m00 * b.m03 + a.m01 * b.m13 + a.m02 * b.m23 + a.m03 * b.m33,
+            m10 = a.m10 * b.m00 + a.m11 * b.m10 + a.m12 * b.m20 + a.m13 * b.m30,
+            m11 = a.m10 * b.m01 + a.m11 * b.m11 + a.m12 * b.m21 + a.m13 * b.m31,
+            m12 = a.m10 * b.m02 + a.m11 * b.m12 + a.m12 * b.m22 + a.m13 * b.m32,
+            m13 = a.m10 * b.m03 + a.m11 * b.m13 + a.m12 * b.m23 + a.m13 * b.m33,
+            m20 = a.m20 * b.m00 + a.m21 * b.m10 + a.m22 * b.m20 + a.m23 * b.m30,
+            m21 = a.m20 * b.m01 + a.m21 * b.m11 + a.m22 * b.m21 + a.m23 * b.m31,
+            m22 = a.m20 * b.m02 + a.m21 * b.m12 + a.m22 * b.m22 + a.m23 * b.m32,
+            m23 = a.m20 * b.m03 + a.m21 * b.m13 + a.m22 * b.m23 + a.m23 * b.m33,
+            m30 = a.m30 * b.m00 + a.m31 * b.m10 + a.m32 * b.m20 + a.m33 * b.m30,
+            m31 = a.m30 * b.m01 + a.m31 * b.m11 + a.m32 * b.m21 + a.m33 * b.m31,
+            m32 = a.m30 * b.m02 + a.m31 * b.m12 + a.m32 * b.m22 + a.m33 * b.m32,
+            m33 = a.m30 * b.m03 + a.m31 * b.m13 + a.m32 * b.m23 + a.m33 * b.m33,
+    };
 
     public static Vector4 operator *(Matrix4x4 m, Vector4 v) => new(
         m.m00 * v.x + m.m01 * v.y + m.m02 * v.z + m.m03 * v.w,
@@ -239,11 +260,11 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         m.m20 * v.x + m.m21 * v.y + m.m22 * v.z + m.m23 * v.w,
         m.m30 * v.x + m.m31 * v.y + m.m32 * v.z + m.m33 * v.w);
 
-    public static bool operator ==(Matrix4x4 a, Matrix4x4 b)
-    {
-        for (int i = 0; i < 16; i++) if (a[i] != b[i]) return false;
-        return true;
-    }
+    public static bool operator ==(Matrix4x4 a, Matrix4x4 b) =>
+        a.m00 == b.m00 && a.m10 == b.m10 && a.m20 == b.m20 && a.m30 == b.m30 &&
+        a.m01 == b.m01 && a.m11 == b.m11 && a.m21 == b.m21 && a.m31 == b.m31 &&
+        a.m02 == b.m02 && a.m12 == b.m12 && a.m22 == b.m22 && a.m32 == b.m32 &&
+        a.m03 == b.m03 && a.m13 == b.m13 && a.m23 == b.m23 && a.m33 == b.m33;
     public static bool operator !=(Matrix4x4 a, Matrix4x4 b) => !(a == b);
 
     public readonly bool Equals(Matrix4x4 other) => this == other;

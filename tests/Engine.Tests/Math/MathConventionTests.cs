@@ -50,6 +50,34 @@ public class MathConventionTests
     }
 
     [Fact]
+    public void ProductAndInverseHoldForEveryEntryOfGeneralMatrices()
+    {
+        // Matrices with no zero entry, so that a swapped field in either shows.
+        var rnd = new Random(7);
+        Matrix4x4 Any()
+        {
+            var m = new Matrix4x4();
+            for (int i = 0; i < 16; i++) m[i] = (float)(rnd.NextDouble() * 4 - 2);
+            return m;
+        }
+        for (int n = 0; n < 50; n++)
+        {
+            var a = Any();
+            var b = Any();
+            var ab = a * b;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.Equal(a[r, 0] * b[0, c] + a[r, 1] * b[1, c] + a[r, 2] * b[2, c] + a[r, 3] * b[3, c], ab[r, c]);
+            var id = a * a.inverse;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(MathF.Abs(id[r, c] - (r == c ? 1f : 0f)) < 1e-3f, $"entry {r},{c} of a × a⁻¹ is {id[r, c]}");
+            Assert.True(ab == a * b);
+            Assert.False(ab == a);
+        }
+    }
+
+    [Fact]
     public void InverseRoundTripsAndSingularGivesZero()
     {
         var m = Matrix4x4.TRS(new Vector3(-4, 2, 9), Quaternion.Euler(12, -70, 33), new Vector3(0.5f, 3, 2));
