@@ -10,35 +10,22 @@ namespace PF.Geometry;
 /// </summary>
 public sealed class MeshMemo
 {
-    private readonly int m_capacity;
-    private readonly List<(long[] key, Mesh? mesh)> m_entries = new();
+    private readonly Memo<Mesh?> m_memo;
 
-    public MeshMemo(int capacity = 4) { m_capacity = Math.Max(1, capacity); }
+    public MeshMemo(int capacity = 4) { m_memo = new Memo<Mesh?>(capacity); }
 
-    public int Count => m_entries.Count;
+    public int Count => m_memo.Count;
 
     /// <summary>A copy of the mesh made from the key's inputs, made now when none is kept.</summary>
     public Mesh? GetOrMake(MemoKey key, Func<Mesh?> make)
     {
         var k = key.ToArray();
-        for (int i = 0; i < m_entries.Count; i++)
-        {
-            if (!k.AsSpan().SequenceEqual(m_entries[i].key)) continue;
-            var hit = m_entries[i];
-            if (i > 0)
-            {
-                m_entries.RemoveAt(i);
-                m_entries.Insert(0, hit);
-            }
-            return hit.mesh == null ? null : Mesh.Copy(hit.mesh);
-        }
+        if (m_memo.TryGet(k, out var hit)) return hit == null ? null : Mesh.Copy(hit);
         var made = make();
         // Kept untouched: the caller gets a copy and may raise, flip or recompute it.
-        var kept = made == null ? null : Mesh.Copy(made);
-        m_entries.Insert(0, (k, kept));
-        if (m_entries.Count > m_capacity) m_entries.RemoveAt(m_entries.Count - 1);
+        m_memo.Keep(k, made == null ? null : Mesh.Copy(made));
         return made;
     }
 
-    public void Clear() => m_entries.Clear();
+    public void Clear() => m_memo.Clear();
 }
