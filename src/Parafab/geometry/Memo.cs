@@ -15,11 +15,11 @@ public sealed class Memo<T>
     public int Count => m_entries.Count;
 
     /// <summary>The kept result for the key, if any; a hit moves to the front.</summary>
-    public bool TryGet(long[] key, out T value)
+    public bool TryGet(ReadOnlySpan<long> key, out T value)
     {
         for (int i = 0; i < m_entries.Count; i++)
         {
-            if (!key.AsSpan().SequenceEqual(m_entries[i].key)) continue;
+            if (!key.SequenceEqual(m_entries[i].key)) continue;
             var hit = m_entries[i];
             if (i > 0)
             {
@@ -43,8 +43,9 @@ public sealed class Memo<T>
     /// <summary>The kept result for the key, made now and kept when there is none.</summary>
     public T GetOrMake(MemoKey key, Func<T> make)
     {
+        if (TryGet(key.Values, out var kept)) return kept;
+        // Written out before making: the key is the record of the inputs as they were asked for.
         var k = key.ToArray();
-        if (TryGet(k, out var kept)) return kept;
         var made = make();
         Keep(k, made);
         return made;

@@ -19,8 +19,8 @@ public sealed class MeshMemo
     /// <summary>A copy of the mesh made from the key's inputs, made now when none is kept.</summary>
     public Mesh? GetOrMake(MemoKey key, Func<Mesh?> make)
     {
+        if (m_memo.TryGet(key.Values, out var hit)) return hit == null ? null : Mesh.Copy(hit);
         var k = key.ToArray();
-        if (m_memo.TryGet(k, out var hit)) return hit == null ? null : Mesh.Copy(hit);
         var made = make();
         // Kept untouched: the caller gets a copy and may raise, flip or recompute it.
         m_memo.Keep(k, made == null ? null : Mesh.Copy(made));
