@@ -110,9 +110,12 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
 
     public static Matrix4x4 Inverse(Matrix4x4 mat)
     {
-        // On the stack: every generation inverts matrices, and two arrays each time were garbage.
-        Span<double> a = stackalloc double[16];
-        for (int i = 0; i < 16; i++) a[i] = mat[i / 4, i % 4]; // row-major copy
+        // Row-major copy, on the stack: the inverse is taken for every placed record.
+        Span<double> a = stackalloc double[16]
+        {
+            mat.m00, mat.m01, mat.m02, mat.m03, mat.m10, mat.m11, mat.m12, mat.m13,
+            mat.m20, mat.m21, mat.m22, mat.m23, mat.m30, mat.m31, mat.m32, mat.m33,
+        };
         Span<double> inv = stackalloc double[16];
         inv[0] = a[5] * a[10] * a[15] - a[5] * a[11] * a[14] - a[9] * a[6] * a[15] + a[9] * a[7] * a[14] + a[13] * a[6] * a[11] - a[13] * a[7] * a[10];
         inv[4] = -a[4] * a[10] * a[15] + a[4] * a[11] * a[14] + a[8] * a[6] * a[15] - a[8] * a[7] * a[14] - a[12] * a[6] * a[11] + a[12] * a[7] * a[10];
@@ -132,9 +135,13 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         inv[15] = a[0] * a[5] * a[10] - a[0] * a[6] * a[9] - a[4] * a[1] * a[10] + a[4] * a[2] * a[9] + a[8] * a[1] * a[6] - a[8] * a[2] * a[5];
         double det = a[0] * inv[0] + a[1] * inv[4] + a[2] * inv[8] + a[3] * inv[12];
         if (det == 0.0 || !double.IsFinite(det)) return zero;
-        var r = new Matrix4x4();
-        for (int i = 0; i < 16; i++) r[i / 4, i % 4] = (float)(inv[i] / det);
-        return r;
+        return new Matrix4x4
+        {
+            m00 = (float)(inv[0] / det), m01 = (float)(inv[1] / det), m02 = (float)(inv[2] / det), m03 = (float)(inv[3] / det),
+            m10 = (float)(inv[4] / det), m11 = (float)(inv[5] / det), m12 = (float)(inv[6] / det), m13 = (float)(inv[7] / det),
+            m20 = (float)(inv[8] / det), m21 = (float)(inv[9] / det), m22 = (float)(inv[10] / det), m23 = (float)(inv[11] / det),
+            m30 = (float)(inv[12] / det), m31 = (float)(inv[13] / det), m32 = (float)(inv[14] / det), m33 = (float)(inv[15] / det),
+        };
     }
 
     public static Matrix4x4 Translate(Vector3 v)

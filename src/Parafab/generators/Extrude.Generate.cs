@@ -70,13 +70,13 @@ public partial class Extrude
             .Add(parametricObject?.model?.segmentReductionFactor ?? 1f)
             .Add(plan.thickness).Add(plan.roundness).Add(plan.symmetry).Add(plan.symSeperation).Add((long)plan.shapeState)
             .Add((long)plan.endType).Add((long)plan.joinType).Add(plan.arcTolerance).Add(plan.reverse)
-            .Add(src.parent != null || src.parametricObject != null).Add(src.paths).Add(src.polyTree).ToArray();
-        if (from != null && m_planFrom != null && from.AsSpan().SequenceEqual(m_planFrom)
+            .Add(src.parent != null || src.parametricObject != null).Add(src.paths).Add(src.polyTree);
+        if (from != null && from.SameAs(m_planFrom)
             && ReferenceEquals(src.paths, m_planRefs.srcPaths) && ReferenceEquals(src.polyTree, m_planRefs.srcTree)
             && ReferenceEquals(plan.paths, m_planRefs.paths) && ReferenceEquals(plan.polyTree, m_planRefs.tree))
             return;
         fillPlan(plan, src, offset, splitConcave);
-        m_planFrom = from;
+        m_planFrom = from?.ToArray();
         m_planRefs = (src.paths, src.polyTree, plan.paths, plan.polyTree);
     }
 

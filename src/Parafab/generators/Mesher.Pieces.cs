@@ -106,8 +106,9 @@ public partial class Mesher
     protected static void raise(Mesh m, float y)
     {
         if (y == 0f) return;
-        var v = m.vertices;
-        for (int i = 0; i < v.Length; i++) v[i] = new Vector3(v[i].x, v[i].y + y, v[i].z);
+        var src = m.VerticesView;
+        var v = new Vector3[src.Length];
+        for (int i = 0; i < v.Length; i++) v[i] = new Vector3(src[i].x, src[i].y + y, src[i].z);
         m.vertices = v;
         m.RecalculateBounds();
     }

@@ -91,7 +91,7 @@ public partial class Mesher
             if (hasSides || hasBackfaces)
                 foreach (var planPath in segmented)
                 {
-                    var planSpline = splineOf(planPath, planIsClosed, plan_p.breakGeom, plan_p.breakNorm, true);
+                    var planSpline = planSplineOf(planPath, planIsClosed, plan_p.breakGeom, plan_p.breakNorm, true);
                     if (hasSides)
                         pf_meshes!.Add(record(sweep(sweeper, planSpline, secSpline, tex, TooManyVertices), Matrix4x4.identity, po_mat, "_sides"));
                     if (hasBackfaces)
@@ -205,7 +205,7 @@ public partial class Mesher
         {
             var path = seglen > 0 ? Pather.segmentPath(raw, seglen, planIsClosed) : raw;
             float planArea = Utilities.pathArea(path);
-            var planSpline = splineOf(path, planIsClosed, plan_p.breakGeom, plan_p.breakNorm, autoBevelOpenEnds);
+            var planSpline = planSplineOf(path, planIsClosed, plan_p.breakGeom, plan_p.breakNorm, autoBevelOpenEnds);
             var pathRecords = new List<PFMesh>();
             Spline? firstSec = null;
 

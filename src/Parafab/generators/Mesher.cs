@@ -27,11 +27,22 @@ public partial class Mesher : Generator3D, IMeshGenerator
     // Caps of plans that come again: a height drag leaves the plan, and both caps often share one.
     private readonly MeshMemo m_capMemo = new();
 
+    // Plan splines of outlines that come again (a height drag sweeps the same plan with a new
+    // section). Sweeps only read a plan spline, so one is shared as kept.
+    private readonly Memo<Spline> m_planSplineMemo = new(16);
+
     public override void clearReusedResults()
     {
         base.clearReusedResults();
         m_capMemo.Clear();
+        m_planSplineMemo.Clear();
     }
+
+    /// <summary>The plan spline of the path with these settings, made only when none is kept; callers must not change it.</summary>
+    protected Spline planSplineOf(List<IntPoint> path, bool closed, float breakGeom, float breakNorm, bool autoBevel) =>
+        m_planSplineMemo.GetOrMake(
+            new MemoKey().Add(path).Add(closed).Add(breakGeom).Add(breakNorm).Add(autoBevel).Add((long)Utilities.IntPointPrecision),
+            () => splineOf(path, closed, breakGeom, breakNorm, autoBevel));
 
     /// <summary>A copy of the cap made from these inputs, triangulated only when none is kept.</summary>
     private Mesh? memoCap(MemoKey key, PFTexCoords? capTex, long seglen, Func<Mesh?> make) =>

@@ -5,7 +5,9 @@ namespace PF.Geometry;
 /// <summary>Everything an operation reads, written out as numbers, so that equal records mean equal results.</summary>
 public sealed class MemoKey
 {
-    private readonly List<long> m_values = new();
+    // Room for a small outline's record from the start: keys are made on every pass, and growing
+    // the list step by step cost more than the comparison they serve.
+    private readonly List<long> m_values = new(128);
 
     public MemoKey Add(long v) { m_values.Add(v); return this; }
     public MemoKey Add(bool v) => Add(v ? 1L : 0L);
@@ -49,4 +51,10 @@ public sealed class MemoKey
     }
 
     public long[] ToArray() => m_values.ToArray();
+
+    /// <summary>The record as it stands, for comparing without a copy; it changes with the next Add.</summary>
+    public ReadOnlySpan<long> Values => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_values);
+
+    /// <summary>True when the record is the one kept.</summary>
+    public bool SameAs(long[]? kept) => kept != null && Values.SequenceEqual(kept);
 }

@@ -14,25 +14,22 @@ public sealed class MeshMemo
 {
     private sealed class Entry
     {
-        public required long[] key;
         public Mesh? kept;
         public Mesh? handed;
         public int handedVersion;
     }
 
-    private readonly int m_capacity;
-    private readonly List<Entry> m_entries = new();
+    private readonly Memo<Entry> m_memo;
 
-    public MeshMemo(int capacity = 4) { m_capacity = Math.Max(1, capacity); }
+    public MeshMemo(int capacity = 4) { m_memo = new Memo<Entry>(capacity); }
 
-    public int Count => m_entries.Count;
+    public int Count => m_memo.Count;
 
     /// <summary>A copy of the mesh made from the key's inputs, made now when none is kept.</summary>
     public Mesh? GetOrMake(MemoKey key, Func<Mesh?> make)
     {
-        var hit = Find(key.ToArray(), out var k);
-        if (hit != null) return hit.kept == null ? null : Mesh.Copy(hit.kept);
-        return Add(k, make());
+        if (m_memo.TryGet(key.Values, out var hit)) return hit.kept == null ? null : Mesh.Copy(hit.kept);
+        return Add(key, make).made;
     }
 
     /// <summary>
@@ -42,11 +39,10 @@ public sealed class MeshMemo
     /// </summary>
     public Mesh? GetOrMakeShared(MemoKey key, Func<Mesh?> make)
     {
-        var hit = Find(key.ToArray(), out var k);
-        if (hit == null)
+        if (!m_memo.TryGet(key.Values, out var hit))
         {
-            var made = Add(k, make());
-            Hand(m_entries[0], made);
+            var (entry, made) = Add(key, make);
+            Hand(entry, made);
             return made;
         }
         if (hit.kept == null) return null;
@@ -56,31 +52,17 @@ public sealed class MeshMemo
         return hit.handed;
     }
 
-    public void Clear() => m_entries.Clear();
+    public void Clear() => m_memo.Clear();
 
-    private Entry? Find(long[] k, out long[] key)
+    private (Entry entry, Mesh? made) Add(MemoKey key, Func<Mesh?> make)
     {
-        key = k;
-        for (int i = 0; i < m_entries.Count; i++)
-        {
-            if (!k.AsSpan().SequenceEqual(m_entries[i].key)) continue;
-            var hit = m_entries[i];
-            if (i > 0)
-            {
-                m_entries.RemoveAt(i);
-                m_entries.Insert(0, hit);
-            }
-            return hit;
-        }
-        return null;
-    }
-
-    private Mesh? Add(long[] k, Mesh? made)
-    {
+        // Written out before making: the key is the record of the inputs as they were asked for.
+        var k = key.ToArray();
+        var made = make();
         // Kept untouched: what is handed out may be raised, flipped or recomputed by its caller.
-        m_entries.Insert(0, new Entry { key = k, kept = made == null ? null : Mesh.Copy(made) });
-        if (m_entries.Count > m_capacity) m_entries.RemoveAt(m_entries.Count - 1);
-        return made;
+        var entry = new Entry { kept = made == null ? null : Mesh.Copy(made) };
+        m_memo.Keep(k, entry);
+        return (entry, made);
     }
 
     private static void Hand(Entry e, Mesh? m)

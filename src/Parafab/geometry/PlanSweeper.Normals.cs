@@ -31,12 +31,13 @@ public partial class PlanSweeper
                 Vector3 Turn(Quaternion q, Vector3 v, bool has) => has ? (q * v).normalized : Vector3.zero;
                 Vector3 Blend(Vector3 a, Vector3 b) => a != Vector3.zero && b != Vector3.zero ? (a + b).normalized : Vector3.zero;
 
-                var nodeOut = Turn(qNode, e, hasE); var nodeIn = Turn(qNode, e1, hasE1);
-                var outOut = Turn(qOut, e, hasE); var outIn = Turn(qOut, e1, hasE1);
-                var inOut = Turn(qIn, e, hasE); var inIn = Turn(qIn, e1, hasE1);
-                var nodeBlend = first || last ? Vector3.zero : Blend(nodeOut, nodeIn);
-                var outBlend = last ? Vector3.zero : Blend(outOut, outIn);
-                var inBlend = first ? Vector3.zero : Blend(inOut, inIn);
+                // Each candidate normal is worked out only where the case below puts it (most
+                // vertices take the node blend alone).
+                Vector3 NodeOut() => Turn(qNode, e, hasE);
+                Vector3 NodeIn() => Turn(qNode, e1, hasE1);
+                Vector3 NodeBlend() => first || last ? Vector3.zero : Blend(NodeOut(), NodeIn());
+                Vector3 OutBlend() => last ? Vector3.zero : Blend(Turn(qOut, e, hasE), Turn(qOut, e1, hasE1));
+                Vector3 InBlend() => first ? Vector3.zero : Blend(Turn(qIn, e, hasE), Turn(qIn, e1, hasE1));
 
                 int A = outRing + cols.outIndex[j], B = outRing + cols.inIndex[j];
                 int Cr = inRing + cols.outIndex[j], D = inRing + cols.inIndex[j];
@@ -56,28 +57,28 @@ public partial class PlanSweeper
 
                 if (first)
                 {
-                    if (!secBlend) { Put(A, outOut); Put(B, outIn); }
-                    else { Put(A, outBlend); Put(B, outBlend); }
+                    if (!secBlend) { Put(A, Turn(qOut, e, hasE)); Put(B, Turn(qOut, e1, hasE1)); }
+                    else { var ob = OutBlend(); Put(A, ob); Put(B, ob); }
                 }
                 else if (last)
                 {
-                    if (!secBlend) { Put(Cr, inOut); Put(D, inIn); }
-                    else { Put(Cr, inBlend); if (secSeam) Put(D, inBlend); }
+                    if (!secBlend) { Put(Cr, Turn(qIn, e, hasE)); Put(D, Turn(qIn, e1, hasE1)); }
+                    else { var ib = InBlend(); Put(Cr, ib); if (secSeam) Put(D, ib); }
                 }
-                else if (!planSeam && !secSeam) Put(A, nodeBlend);
+                else if (!planSeam && !secSeam) Put(A, NodeBlend());
                 else if (!planSeam)
                 {
-                    if (secBlend) { Put(A, nodeBlend); Put(B, nodeBlend); }
-                    else { Put(A, nodeOut); Put(B, nodeIn); }
+                    if (secBlend) { var nb = NodeBlend(); Put(A, nb); Put(B, nb); }
+                    else { Put(A, NodeOut()); Put(B, NodeIn()); }
                 }
                 else if (!secSeam)
                 {
-                    if (planBlend) { Put(A, nodeBlend); Put(Cr, nodeBlend); }
-                    else { Put(A, outBlend); Put(Cr, inBlend); }
+                    if (planBlend) { var nb = NodeBlend(); Put(A, nb); Put(Cr, nb); }
+                    else { Put(A, OutBlend()); Put(Cr, InBlend()); }
                 }
-                else if (planBlend && secBlend) { Put(A, nodeBlend); Put(B, nodeBlend); Put(Cr, nodeBlend); Put(D, nodeBlend); }
-                else if (planBlend) { Put(A, nodeOut); Put(Cr, nodeOut); Put(B, nodeIn); Put(D, nodeIn); }
-                else if (secBlend) { Put(A, outBlend); Put(B, outBlend); Put(Cr, inBlend); Put(D, inBlend); }
+                else if (planBlend && secBlend) { var nb = NodeBlend(); Put(A, nb); Put(B, nb); Put(Cr, nb); Put(D, nb); }
+                else if (planBlend) { var no = NodeOut(); var ni = NodeIn(); Put(A, no); Put(Cr, no); Put(B, ni); Put(D, ni); }
+                else if (secBlend) { var ob = OutBlend(); var ib = InBlend(); Put(A, ob); Put(B, ob); Put(Cr, ib); Put(D, ib); }
             }
         }
     }

@@ -73,16 +73,23 @@ public partial class PFModel
             h.Add(RuntimeHelpers.GetHashCode(po));
             h.Add(po.grouper != null ? RuntimeHelpers.GetHashCode(po.grouper) : 0);
             h.Add(po.isActive);
-            foreach (var p in po.getAllParameters())
-            {
-                h.Add(p.dependsOn != null ? RuntimeHelpers.GetHashCode(p.dependsOn) : 0);
-                h.Add(p.val);
-                h.Add(p.intval);
-                h.Add(p.boolval);
-                h.Add(p.StringVal);
-            }
+            // The object's parameters, then its shapes' inputs, as getAllParameters lists them, without the list.
+            foreach (var p in po.parameters) AddShape(ref h, p);
+            if (po.shapes != null)
+                foreach (var s in po.shapes)
+                    if (s.inputs != null)
+                        foreach (var p in s.inputs) AddShape(ref h, p);
         }
         return h.ToHashCode();
+    }
+
+    private static void AddShape(ref HashCode h, PFParameter p)
+    {
+        h.Add(p.dependsOn != null ? RuntimeHelpers.GetHashCode(p.dependsOn) : 0);
+        h.Add(p.val);
+        h.Add(p.intval);
+        h.Add(p.boolval);
+        h.Add(p.StringVal);
     }
 
     /// <summary>True when nothing changed since the last pass, so a whole pass would only repeat it.</summary>
@@ -273,21 +280,37 @@ public partial class PFModel
     /// </summary>
     private void MergeRenderList(List<PFMesh> before, bool keepBuilt)
     {
+        try { Merge(before, keepBuilt); }
+        finally
+        {
+            // Kept between merges, but holding no records past one: a drag merges on every frame.
+            m_mergeOwners.Clear();
+            m_mergeTaken.Clear();
+            if (m_mergeByOwner.Count > parametricObjects.Count + 16) m_mergeByOwner.Clear();
+            foreach (var l in m_mergeByOwner.Values) l.Clear();
+        }
+    }
+
+    private void Merge(List<PFMesh> before, bool keepBuilt)
+    {
         var added = RenderListCopy();
-        var owners = new Dictionary<PFMesh, PFParametricObject>(ReferenceEqualityComparer.Instance);
+        var owners = m_mergeOwners;
+        var taken = m_mergeTaken;
+        var byOwner = m_mergeByOwner;
+        void Own(PFParameter o, PFParametricObject po)
+        {
+            if (o.meshes == null) return;
+            foreach (var m in o.meshes)
+                if (m != null) owners.TryAdd(m, po);
+        }
         foreach (var po in parametricObjects)
         {
             if (po == null) continue;
-            var outs = po.getAllOuputs();
-            if (po.generator?.P_Output is { } pref && !outs.Contains(pref)) outs.Add(pref);
-            foreach (var o in outs)
-                if (o.meshes != null)
-                    foreach (var m in o.meshes)
-                        if (m != null) owners.TryAdd(m, po);
+            foreach (var o in po.getAllOuputs()) Own(o, po);
+            // The preferred output last, as one more of the outputs; a repeat finds its records owned already.
+            if (po.generator?.P_Output is { } pref) Own(pref, po);
         }
-        var built = keepBuilt ? new HashSet<string>() : BuiltMakerGuids();
-        var taken = new HashSet<PFMesh>(ReferenceEqualityComparer.Instance);
-        var byOwner = new Dictionary<PFParametricObject, List<PFMesh>>(ReferenceEqualityComparer.Instance);
+        var built = keepBuilt ? NoGuids : BuiltMakerGuids();
         var unowned = new List<PFMesh>();
         void Put(PFMesh m, bool isNew)
         {
@@ -311,11 +334,16 @@ public partial class PFModel
         addPFMeshes(unowned);
     }
 
+    [NotStored] private readonly Dictionary<PFMesh, PFParametricObject> m_mergeOwners = new(ReferenceEqualityComparer.Instance);
+    [NotStored] private readonly HashSet<PFMesh> m_mergeTaken = new(ReferenceEqualityComparer.Instance);
+    [NotStored] private readonly Dictionary<PFParametricObject, List<PFMesh>> m_mergeByOwner = new(ReferenceEqualityComparer.Instance);
+    private static readonly IReadOnlySet<string> NoGuids = new HashSet<string>();
+
     /// <summary>GUIDs of the objects that have live built scene objects under the generated child.</summary>
-    private HashSet<string> BuiltMakerGuids()
+    private IReadOnlySet<string> BuiltMakerGuids()
     {
+        if (!IsAlive(generatedGameObjects)) return NoGuids;
         var set = new HashSet<string>();
-        if (!IsAlive(generatedGameObjects)) return set;
         foreach (var mk in generatedGameObjects!.GetComponentsInChildren<PFGameObject>())
             if (IsAlive(mk) && mk.makerPO_GUID != null && !IsQueued(mk.gameObject)) set.Add(mk.makerPO_GUID);
         return set;

@@ -31,8 +31,10 @@ public partial class PFModel
         try
         {
             var list = visitedPOs != null && visitedPOs.Count > 0 ? visitedPOs : parametricObjects;
-            foreach (var po in list.ToArray())
-                if (po != null && !po.is2D()) Thumbnail.renderThumbnail(po, makeTexture);
+            var shown = new List<PFParametricObject>(list.Count);
+            foreach (var po in list)
+                if (po != null && !po.is2D()) shown.Add(po);
+            Thumbnail.renderThumbnails(this, shown, makeTexture);
         }
         finally { Thumbnail.EndRender(); }
         if (isSpriteGenerator && spriter != null) renderSpriteThumbnails();
@@ -43,8 +45,7 @@ public partial class PFModel
     {
         if (AssertChildCamera(ThumbnailCameraName, ref thumbnailCameraGO, ref thumbnailCamera))
             remoteThumbnailLocation = RemoteLocation;
-        thumbnailCamera!.backgroundColor = Thumbnail.backgroundColor;
-        thumbnailCamera.clearFlags = CameraClearFlags.SolidColor;
+        resetThumbnailCamera();
         thumbnailCameraGO!.SetActive(true);
 
         if (!IsAlive(thumbnailLightGO)) BindChild(ThumbnailLightName, ref thumbnailLightGO);
@@ -87,6 +88,13 @@ public partial class PFModel
             cam.farClipPlane = 5000f;
         }
         return made;
+    }
+
+    /// <summary>The thumbnail camera's background and clearing as every render starts from.</summary>
+    public void resetThumbnailCamera()
+    {
+        thumbnailCamera!.backgroundColor = Thumbnail.backgroundColor;
+        thumbnailCamera.clearFlags = CameraClearFlags.SolidColor;
     }
 
     /// <summary>Turns the object to the scene light's angle and gives it a directional light with hard shadows.</summary>

@@ -97,6 +97,41 @@ public static class Thumbnail
     {
         if (po?.model is not PFModel model) return;
         model.assertThumnailSupport();
+        renderWithSupportOn(po, model, makeTexture);
+        switchSupportOff(model);
+    }
+
+    /// <summary>
+    /// The thumbnails of several objects of one model: the camera and light are readied once and
+    /// switched off once, where a single render does both for every object.
+    /// </summary>
+    public static void renderThumbnails(PFModel model, IEnumerable<PFParametricObject?> pos, bool makeTexture)
+    {
+        bool on = false;
+        foreach (var po in pos)
+        {
+            if (po == null) continue;
+            if (!ReferenceEquals(po.model, model))
+            {
+                renderThumbnail(po, makeTexture);
+                continue;
+            }
+            if (!on) model.assertThumnailSupport();
+            else model.resetThumbnailCamera();
+            on = true;
+            renderWithSupportOn(po, model, makeTexture);
+        }
+        if (on) switchSupportOff(model);
+    }
+
+    private static void switchSupportOff(PFModel model)
+    {
+        model.thumbnailLightGO!.SetActive(false);
+        model.thumbnailCameraGO!.SetActive(false);
+    }
+
+    private static void renderWithSupportOn(PFParametricObject po, PFModel model, bool makeTexture)
+    {
         var cam = model.thumbnailCamera!;
         if (po.generator != null && makeTexture) cam.backgroundColor = po.generator.ThumbnailColor;
 
@@ -137,8 +172,6 @@ public static class Thumbnail
             po.thumbnail.Apply();
             RenderTexture.active = null;
         }
-        model.thumbnailLightGO!.SetActive(false);
-        model.thumbnailCameraGO!.SetActive(false);
     }
 
     /// <summary>The object's material, else its grouper's, else its model's.</summary>

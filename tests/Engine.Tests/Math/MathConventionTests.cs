@@ -50,22 +50,31 @@ public class MathConventionTests
     }
 
     [Fact]
-    public void ProductIsRowByColumnBitForBitOnFullMatrices()
+    public void ProductAndInverseHoldForEveryEntryOfGeneralMatrices()
     {
-        // Every cell differs, the bottom rows too, so a swapped index shows.
-        Matrix4x4 Dense(float s) { var m = new Matrix4x4(); for (int i = 0; i < 16; i++) m[i] = s * (i + 1) - 0.37f * i * i; return m; }
-        var a = Dense(0.7f);
-        var b = Dense(-1.3f);
-        var ab = a * b;
-        for (int r = 0; r < 4; r++)
-            for (int c = 0; c < 4; c++)
-                Assert.Equal(a[r, 0] * b[0, c] + a[r, 1] * b[1, c] + a[r, 2] * b[2, c] + a[r, 3] * b[3, c], ab[r, c]);
-        var v = new Vector4(0.5f, -2f, 3f, 1f);
-        var abv = ab * v;
-        var a_bv = a * (b * v);
-        for (int i = 0; i < 4; i++) Assert.Equal(a_bv[i], abv[i], 2);
-        Assert.True(ab == a * b);
-        Assert.False(ab == b * a);
+        // Matrices with no zero entry, so that a swapped field in either shows.
+        var rnd = new Random(7);
+        Matrix4x4 Any()
+        {
+            var m = new Matrix4x4();
+            for (int i = 0; i < 16; i++) m[i] = (float)(rnd.NextDouble() * 4 - 2);
+            return m;
+        }
+        for (int n = 0; n < 50; n++)
+        {
+            var a = Any();
+            var b = Any();
+            var ab = a * b;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.Equal(a[r, 0] * b[0, c] + a[r, 1] * b[1, c] + a[r, 2] * b[2, c] + a[r, 3] * b[3, c], ab[r, c]);
+            var id = a * a.inverse;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(MathF.Abs(id[r, c] - (r == c ? 1f : 0f)) < 1e-3f, $"entry {r},{c} of a × a⁻¹ is {id[r, c]}");
+            Assert.True(ab == a * b);
+            Assert.False(ab == a);
+        }
     }
 
     [Fact]

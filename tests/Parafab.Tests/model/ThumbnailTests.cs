@@ -76,6 +76,27 @@ public class ThumbnailTests : ModelTest
     }
 
     [Fact]
+    public void One_pass_renders_each_object_once_on_its_background_and_switches_support_off()
+    {
+        var a = Cube("A");
+        var b = Cube("B");
+        a.generator!.ThumbnailColor = Color.red;
+        b.generator!.ThumbnailColor = Color.green;
+        M.regeneratePFMeshes(false);
+        Device.ClearRecords();
+
+        // With textures wanted each object draws on its own colour; without, on the shared background.
+        M.renderThumbnails("test", true);
+        M.renderThumbnails("test", false);
+
+        var renders = ThumbnailRenders();
+        Assert.Equal(new[] { a.renTex, b.renTex, a.renTex, b.renTex }, renders.Select(r => r.target));
+        Assert.Equal(new[] { Color.red, Color.green, Thumbnail.backgroundColor, Thumbnail.backgroundColor }, renders.Select(r => r.background));
+        Assert.False(M.thumbnailLightGO!.activeSelf);
+        Assert.False(M.thumbnailCameraGO!.activeSelf);
+    }
+
+    [Fact]
     public void Support_is_made_once_and_a_stored_child_without_a_camera_gets_one()
     {
         // A stored model: the child is there, the camera field is empty and the child has no camera.
