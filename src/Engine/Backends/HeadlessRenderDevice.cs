@@ -80,7 +80,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
             m_RecordedLoads = World.s_levelLoads;
         }
         m_Renders.Add(view);
-        if (m_Renders.Count > 1000) m_Renders.RemoveRange(0, 500);
+        if (m_Renders.Count > 64) m_Renders.RemoveRange(0, 32);
         Target t;
         if (view.target != null)
         {
