@@ -36,6 +36,7 @@ internal static partial class PhysicsWorld
         internal readonly List<Rigidbody> touched = new();
         internal int stepStamp;
         internal int contactEpoch;
+        internal long seenEdits = -1; // Transform.Edits when the transforms were last compared with the bodies
     }
 
     private static readonly WorldLocal<State> s_state = new(() => new State());
@@ -116,6 +117,7 @@ internal static partial class PhysicsWorld
         s_dampingStep = -1f;
         s_awake.Clear();
         s_touched.Clear();
+        S.seenEdits = -1;
         s_kinematicAwake.Clear();
         ResetContacts();
         ResetJoints();
@@ -454,6 +456,39 @@ internal static partial class PhysicsWorld
     private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
     private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
 
+    /// <summary>
+    /// Teleports the bodies and static colliders whose transforms were moved (by hand, or by a
+    /// parent) since they were last compared, and marks scaled ones for rebuilding. Nothing is
+    /// compared while no transform anywhere has changed since then.
+    /// </summary>
+    private static void FollowMovedTransforms(State s)
+    {
+        long edits = Transform.Edits;
+        if (edits == s.seenEdits) return;
+        foreach (var c in s.loose)
+        {
+            var t = c.m_Transform!;
+            if (!Same(t.lossyScale, c.m_SyncScale) && c is not TerrainCollider) { s_dirty.Add(c); continue; }
+            if (!c.m_OwnsBody) continue;
+            var p = t.position; var r = t.rotation;
+            if (Same(p, c.m_SyncPos) && Same(r, c.m_SyncRot)) continue;
+            c.m_Body!.Position = p.ToJ();
+            if (c is not TerrainCollider) c.m_Body.Orientation = r.ToJ();
+            c.m_SyncPos = p; c.m_SyncRot = r;
+        }
+        foreach (var rb in s.bodies)
+        {
+            var t = rb.m_Transform!;
+            var p = t.position; var r = t.rotation;
+            if (!Same(t.lossyScale, rb.m_SyncScale)) ScaleChanged(rb);
+            if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
+            rb.m_Body!.Position = (p + r * rb.m_Com).ToJ();
+            rb.m_Body.Orientation = r.ToJ();
+            rb.m_SyncPos = p; rb.m_SyncRot = r;
+        }
+        s.seenEdits = edits;
+    }
+
     /// <summary>The body's object was scaled: the colliders on that object are rebuilt.</summary>
     private static void ScaleChanged(Rigidbody rb)
     {
@@ -486,27 +521,7 @@ internal static partial class PhysicsWorld
             foreach (var c in s_colliders)
                 if (c.m_Body != null && c.m_MaterialVersion != (c.sharedMaterial?.version ?? 0)) ApplyMaterial(c);
         }
-        foreach (var c in s_loose)
-        {
-            var t = c.m_Transform!;
-            if (!Same(t.lossyScale, c.m_SyncScale) && c is not TerrainCollider) { s_dirty.Add(c); continue; }
-            if (!c.m_OwnsBody) continue;
-            var p = t.position; var r = t.rotation;
-            if (Same(p, c.m_SyncPos) && Same(r, c.m_SyncRot)) continue;
-            c.m_Body!.Position = p.ToJ();
-            if (c is not TerrainCollider) c.m_Body.Orientation = r.ToJ();
-            c.m_SyncPos = p; c.m_SyncRot = r;
-        }
-        foreach (var rb in s_bodies)
-        {
-            var t = rb.m_Transform!;
-            var p = t.position; var r = t.rotation;
-            if (!Same(t.lossyScale, rb.m_SyncScale)) ScaleChanged(rb);
-            if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
-            rb.m_Body!.Position = (p + r * rb.m_Com).ToJ();
-            rb.m_Body.Orientation = r.ToJ();
-            rb.m_SyncPos = p; rb.m_SyncRot = r;
-        }
+        FollowMovedTransforms(S);
         if (s_dirty.Count > 0)
         {
             var batch = s_dirty.ToArray();
@@ -541,19 +556,28 @@ internal static partial class PhysicsWorld
         s_touched.Add(rb);
     }
 
-    private static bool TakeAwake(Rigidbody rb)
+    private static bool TakeAwake(State s, Rigidbody rb)
     {
-        if (rb.m_Body == null || rb.m_Stamp == s_stepStamp) return false;
-        rb.m_Stamp = s_stepStamp;
-        s_awake.Add(rb);
+        if (rb.m_Body == null || rb.m_Stamp == s.stepStamp) return false;
+        rb.m_Stamp = s.stepStamp;
+        s.awake.Add(rb);
         return true;
     }
 
     /// <summary>The library woke an island during the step (something ran into it): its bodies move too.</summary>
     private static void IslandWoke(Island island)
     {
+        var s = S;
         foreach (var body in island.Bodies)
-            if (body.Tag is Rigidbody rb) TakeAwake(rb);
+            if (body.Tag is Rigidbody rb) TakeAwake(s, rb);
+    }
+
+    /// <summary>One step's gravity kicks, worked out once for all bodies.</summary>
+    private readonly struct Kicks(Vector3 gravity, float dt)
+    {
+        internal readonly JVector whole = (gravity * dt).ToJ();
+        internal readonly JVector half = (gravity * dt * 0.5f).ToJ();
+        internal readonly JVector after = (gravity * (0.5f * dt)).ToJ();
     }
 
     internal static void Simulate(float dt)
@@ -572,30 +596,32 @@ internal static partial class PhysicsWorld
             foreach (var rb in s_bodies) ApplySettings(rb);
         }
 
-        s_stepStamp++;
-        s_awake.Clear();
-        foreach (var rb in s_touched)
+        var s = S;
+        var kicks = new Kicks(Physics.gravity, dt);
+        s.stepStamp++;
+        s.awake.Clear();
+        foreach (var rb in s.touched)
         {
             rb.m_Touched = false;
             bool woken = rb.m_WakePending;
             rb.m_WakePending = false;
-            if (TakeAwake(rb)) BeforeStep(rb, dt, woken);
+            if (TakeAwake(s, rb)) BeforeStep(s, rb, dt, woken, kicks);
         }
-        s_touched.Clear();
-        foreach (var body in s_world.RigidBodies.Active)
-            if (body.Tag is Rigidbody rb && TakeAwake(rb)) BeforeStep(rb, dt, false);
-        int prepared = s_awake.Count;
+        s.touched.Clear();
+        foreach (var body in s.world!.RigidBodies.Active)
+            if (body.Tag is Rigidbody rb && TakeAwake(s, rb)) BeforeStep(s, rb, dt, false, kicks);
+        int prepared = s.awake.Count;
         BeginContacts();
         BeginJointStep();
-        s_world.Step(dt, prepared >= MultiThreadFrom);
+        s.world.Step(dt, prepared >= MultiThreadFrom);
         BeginTouching();
-        WriteTransforms(prepared);
+        WriteTransforms(s, prepared, kicks);
         CheckJointBreaks(dt);
         DetectKinematicTriggers();
     }
 
     /// <summary>Forces, gravity and moves before the library steps; <paramref name="woken"/>: the library wakes the body at the start of this step.</summary>
-    private static void BeforeStep(Rigidbody rb, float dt, bool woken)
+    private static void BeforeStep(State s, Rigidbody rb, float dt, bool woken, in Kicks kicks)
     {
         var body = rb.m_Body!;
         bool dynamic = body.MotionType == MotionType.Dynamic;
@@ -615,11 +641,10 @@ internal static partial class PhysicsWorld
         rb.m_HalfKick = false;
         if (dynamic && rb.useGravity && (woken || body.IsActive))
         {
-            var g = Physics.gravity * dt;
             // Through the raw data: setting the velocity property would keep the body from ever sleeping.
             ref var data = ref body.Data;
-            if (ContactCount(rb) == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
-            else data.Velocity += g.ToJ();
+            if (ContactCount(s, rb) == 0) { data.Velocity += kicks.half; rb.m_HalfKick = true; }
+            else data.Velocity += kicks.whole;
         }
 
         if (rb.m_RotateTarget is { } q)
@@ -641,14 +666,14 @@ internal static partial class PhysicsWorld
         }
     }
 
-    private static void AfterStep(Rigidbody rb)
+    private static void AfterStep(Rigidbody rb, in Kicks kicks)
     {
         var body = rb.m_Body!;
         if (rb.m_HalfKick)
         {
             ref var data = ref body.Data;
             if (data.IsActive && data.MotionType == MotionType.Dynamic)
-                data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
+                data.Velocity += kicks.after;
         }
         if (rb.m_MoveTarget is { } target)
         {
@@ -659,42 +684,57 @@ internal static partial class PhysicsWorld
         rb.m_RotateTarget = null;
     }
 
-    private static List<(int depth, Rigidbody rb)> s_writeOrder => S.writeOrder;
-
     /// <summary>
     /// Finishes the step of the bodies that moved (the first <paramref name="prepared"/> were
     /// prepared before it), notes their contacts, and has their transforms follow them: bodies at
     /// the root at once, bodies under a parent after them, parents before children so that a
     /// child's world pose is not disturbed after it is set. One pass: each body is read once.
     /// </summary>
-    private static void WriteTransforms(int prepared)
+    private static void WriteTransforms(State s, int prepared, in Kicks kicks)
     {
-        s_writeOrder.Clear();
-        s_kinematicAwake.Clear();
-        for (int i = 0; i < s_awake.Count; i++)
+        var writeOrder = s.writeOrder;
+        var kinematicAwake = s_kinematicAwake;
+        var touchNow = s_touchNow;
+        var awake = s.awake;
+        writeOrder.Clear();
+        kinematicAwake.Clear();
+        // The transforms still match the bodies after this pass unless something was moved since
+        // they were compared, or a body carries other objects (colliders or bodies below it move
+        // with it, and are followed at the next step).
+        bool matching = Transform.Edits == s.seenEdits;
+        for (int i = 0; i < awake.Count; i++)
         {
-            var rb = s_awake[i];
+            var rb = awake[i];
             var body = rb.m_Body!;
-            if (i < prepared) AfterStep(rb);
-            NoteContacts(rb, body);
-            if (body.MotionType == MotionType.Kinematic && body.IsActive) s_kinematicAwake.Add(rb);
+            if (i < prepared) AfterStep(rb, kicks);
+            NoteContacts(s, rb, body, touchNow);
+            if (body.MotionType == MotionType.Kinematic && body.IsActive) kinematicAwake.Add(rb);
             var t = rb.m_Transform!;
-            if (t.parent != null) { s_writeOrder.Add((0, rb)); continue; }
+            if (t.childCount > 0) matching = false;
+            if (t.parent != null) { writeOrder.Add((0, rb)); continue; }
             WriteBack(rb, t);
             rb.m_SyncPos = t.position;
             rb.m_SyncRot = t.rotation;
         }
-        if (s_writeOrder.Count == 0) return;
-        for (int i = 0; i < s_writeOrder.Count; i++)
+        if (writeOrder.Count > 0) WriteUnderParents(writeOrder);
+        if (awake.Count == 0) return;
+        Transform.CountEdit();
+        if (matching) s.seenEdits = Transform.Edits;
+    }
+
+    /// <summary>Bodies under a parent, parents before children so that a child's world pose is not disturbed after it is set.</summary>
+    private static void WriteUnderParents(List<(int depth, Rigidbody rb)> writeOrder)
+    {
+        for (int i = 0; i < writeOrder.Count; i++)
         {
-            var rb = s_writeOrder[i].rb;
+            var rb = writeOrder[i].rb;
             int d = 0;
             for (var p = rb.m_Transform!.parent; p != null; p = p.parent) d++;
-            s_writeOrder[i] = (d, rb);
+            writeOrder[i] = (d, rb);
         }
-        s_writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var (_, rb) in s_writeOrder) WriteBack(rb, rb.m_Transform!);
-        foreach (var (_, rb) in s_writeOrder)
+        writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (_, rb) in writeOrder) WriteBack(rb, rb.m_Transform!);
+        foreach (var (_, rb) in writeOrder)
         {
             var t = rb.m_Transform!;
             rb.m_SyncPos = t.position;
@@ -709,7 +749,7 @@ internal static partial class PhysicsWorld
         ref var data = ref rb.m_Body!.Data;
         var rot = data.Orientation.ToE();
         var at = data.Position.ToE();
-        t.SetPositionAndRotation(rb.m_Com == Vector3.zero ? at : at - rot * rb.m_Com, rot);
+        t.SetPoseUncounted(rb.m_Com == Vector3.zero ? at : at - rot * rb.m_Com, rot);
     }
 
     // The number of contacts of each awake body is noted after every step, and read before the
@@ -717,8 +757,8 @@ internal static partial class PhysicsWorld
     // shapes or bodies between steps makes the notes stale.
     private static ref int s_contactEpoch => ref S.contactEpoch;
 
-    private static int ContactCount(Rigidbody rb) =>
-        rb.m_ContactEpoch == s_contactEpoch ? rb.m_ContactCount : rb.m_Body!.Contacts.Count;
+    private static int ContactCount(State s, Rigidbody rb) =>
+        rb.m_ContactEpoch == s.contactEpoch ? rb.m_ContactCount : rb.m_Body!.Contacts.Count;
 
     private static void ContactsMayHaveChanged() => s_contactEpoch++;
 }
