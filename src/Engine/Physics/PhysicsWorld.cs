@@ -37,7 +37,12 @@ internal static partial class PhysicsWorld
         internal int stepStamp;
         internal int contactEpoch;
         internal long seenEdits = -1; // Transform.Edits when the transforms were last compared with the bodies
+        internal SpreadWriteBack? spread;
+        internal bool serialWriteBack;
     }
+
+    /// <summary>Writes every body back on the world's own thread even in a step on worker threads (to compare the two).</summary>
+    internal static bool SerialWriteBack { get => S.serialWriteBack; set => S.serialWriteBack = value; }
 
     private static readonly WorldLocal<State> s_state = new(() => new State());
     private static State S => s_state.Get();
@@ -74,6 +79,8 @@ internal static partial class PhysicsWorld
             w.SubstepCount = 2;
             w.PostSubStep += AccumulateJointImpulses;
             w.IslandActivated += IslandWoke;
+            var spread = S.spread = new SpreadWriteBack(S);
+            w.PostStep += spread.Run;
             s_world = w;
             return w;
         }
@@ -573,7 +580,7 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>One step's gravity kicks, worked out once for all bodies.</summary>
-    private readonly struct Kicks(Vector3 gravity, float dt)
+    internal readonly struct Kicks(Vector3 gravity, float dt)
     {
         internal readonly JVector whole = (gravity * dt).ToJ();
         internal readonly JVector half = (gravity * dt * 0.5f).ToJ();
@@ -613,7 +620,9 @@ internal static partial class PhysicsWorld
         int prepared = s.awake.Count;
         BeginContacts();
         BeginJointStep();
-        s.world.Step(dt, prepared >= MultiThreadFrom);
+        bool threads = prepared >= MultiThreadFrom;
+        s.spread?.Prepare(threads && !s.serialWriteBack, prepared, kicks);
+        s.world.Step(dt, threads);
         BeginTouching();
         WriteTransforms(s, prepared, kicks);
         CheckJointBreaks(dt);
@@ -692,34 +701,44 @@ internal static partial class PhysicsWorld
     /// </summary>
     private static void WriteTransforms(State s, int prepared, in Kicks kicks)
     {
-        var writeOrder = s.writeOrder;
-        var kinematicAwake = s_kinematicAwake;
-        var touchNow = s_touchNow;
+        s.writeOrder.Clear();
+        s_kinematicAwake.Clear();
         var awake = s.awake;
-        writeOrder.Clear();
-        kinematicAwake.Clear();
         // The transforms still match the bodies after this pass unless something was moved since
         // they were compared, or a body carries other objects (colliders or bodies below it move
         // with it, and are followed at the next step).
         bool matching = Transform.Edits == s.seenEdits;
-        for (int i = 0; i < awake.Count; i++)
+        var spread = s.spread;
+        if (spread != null && spread.RanInStep(s.stepStamp))
         {
-            var rb = awake[i];
-            var body = rb.m_Body!;
-            if (i < prepared) AfterStep(rb, kicks);
-            NoteContacts(s, rb, body, touchNow);
-            if (body.MotionType == MotionType.Kinematic && body.IsActive) kinematicAwake.Add(rb);
-            var t = rb.m_Transform!;
-            if (t.childCount > 0) matching = false;
-            if (t.parent != null) { writeOrder.Add((0, rb)); continue; }
-            WriteBack(rb, t);
-            rb.m_SyncPos = t.position;
-            rb.m_SyncRot = t.rotation;
+            // The plain bodies were written on the worker threads; the others, in their order, here.
+            if (spread.carries) matching = false;
+            foreach (int entry in spread.Rest())
+            {
+                if (entry < 0) { var rb = awake[~entry]; NoteContacts(s, rb, rb.m_Body!, s_touchNow); }
+                else WriteOne(s, awake[entry], entry < prepared, kicks, ref matching);
+            }
         }
-        if (writeOrder.Count > 0) WriteUnderParents(writeOrder);
+        else
+            for (int i = 0; i < awake.Count; i++) WriteOne(s, awake[i], i < prepared, kicks, ref matching);
+        if (s.writeOrder.Count > 0) WriteUnderParents(s.writeOrder);
         if (awake.Count == 0) return;
         Transform.CountEdit();
         if (matching) s.seenEdits = Transform.Edits;
+    }
+
+    private static void WriteOne(State s, Rigidbody rb, bool prepared, in Kicks kicks, ref bool matching)
+    {
+        var body = rb.m_Body!;
+        if (prepared) AfterStep(rb, kicks);
+        NoteContacts(s, rb, body, s_touchNow);
+        if (body.MotionType == MotionType.Kinematic && body.IsActive) s_kinematicAwake.Add(rb);
+        var t = rb.m_Transform!;
+        if (t.childCount > 0) matching = false;
+        if (t.parent != null) { s.writeOrder.Add((0, rb)); return; }
+        WriteBack(rb, t);
+        rb.m_SyncPos = t.position;
+        rb.m_SyncRot = t.rotation;
     }
 
     /// <summary>Bodies under a parent, parents before children so that a child's world pose is not disturbed after it is set.</summary>

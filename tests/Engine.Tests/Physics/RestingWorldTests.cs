@@ -159,3 +159,55 @@ public class MovedByHandTests : WorldTest
         Assert.Equal(Path(false), Path(true));
     }
 }
+
+/// <summary>Bodies written back on the library's worker threads end up exactly as when written one by one.</summary>
+public class SpreadWriteBackTests
+{
+    private static (List<string> poses, List<string> events) Run(bool serial)
+    {
+        using var h = new HeadlessHarness();
+        PhysicsWorld.SerialWriteBack = serial;
+        Engine.Physics.gravity = new Vector3(0f, -18f, 0f);
+        Make.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+        var holder = new GameObject("Holder").transform;
+        var boxes = new List<Rigidbody>();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 300; i++)
+        {
+            var rb = Make.Box("box_" + i, new Vector3((i % 20) * 3f, 2f + (i / 20) * 0.7f, (i / 20) * 3f), Vector3.one, body: true).Body();
+            rb.angularVelocity = new Vector3(i % 3, i % 5, i % 7) * 0.3f;
+            if (i % 50 == 0) rb.transform.SetParent(holder, true);
+            if (i % 40 == 0) logs.Add(rb.gameObject.AddComponent<ContactLog>());
+            boxes.Add(rb);
+        }
+        var mover = Make.Box("Mover", new Vector3(-5f, 0.5f, 0f), Vector3.one, body: true).Body();
+        mover.isKinematic = true;
+        var poses = new List<string>();
+        for (int step = 0; step < 40; step++)
+        {
+            mover.MovePosition(mover.position + new Vector3(0.05f, 0f, 0f));
+            if (step == 10) holder.position = new Vector3(0f, 0.5f, 0f);
+            h.Step();
+            if (step == 8)
+                foreach (var rb in boxes) poses.Add(Pose(rb.transform));
+        }
+        poses.Add(Pose(mover.transform));
+        return (poses, logs.SelectMany(l => l.Lines.Select(line => l.name + " " + line)).ToList());
+    }
+
+    private static string Pose(Transform t)
+    {
+        var r = t.rotation;
+        return $"{t.name} {t.position.ToString("R")} {r.x:R} {r.y:R} {r.z:R} {r.w:R}";
+    }
+
+    [Fact]
+    public void AWorldOfManyBodiesStepsAlikeWithTheWriteBackSpreadOrNot()
+    {
+        var spread = Run(serial: false);
+        var serial = Run(serial: true);
+        Assert.Equal(serial.poses, spread.poses);
+        Assert.Equal(serial.events, spread.events);
+        Assert.NotEmpty(serial.events);
+    }
+}
