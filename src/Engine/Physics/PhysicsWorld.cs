@@ -37,11 +37,11 @@ internal static partial class PhysicsWorld
         internal int stepStamp;
         internal int contactEpoch;
         internal long seenEdits = -1; // Transform.Edits when the transforms were last compared with the bodies
-        internal SpreadWriteBack? spread;
+        internal SpreadWork? spread;
         internal bool serialWriteBack;
     }
 
-    /// <summary>Writes every body back on the world's own thread even in a step on worker threads (to compare the two).</summary>
+    /// <summary>Prepares and writes back every body on the world's own thread even in a step on worker threads (to compare the two).</summary>
     internal static bool SerialWriteBack { get => S.serialWriteBack; set => S.serialWriteBack = value; }
 
     private static readonly WorldLocal<State> s_state = new(() => new State());
@@ -79,8 +79,9 @@ internal static partial class PhysicsWorld
             w.SubstepCount = 2;
             w.PostSubStep += AccumulateJointImpulses;
             w.IslandActivated += IslandWoke;
-            var spread = S.spread = new SpreadWriteBack(S);
-            w.PostStep += spread.Run;
+            var spread = S.spread = new SpreadWork(S);
+            w.PreStep += spread.Start;
+            w.PostStep += spread.End;
             s_world = w;
             return w;
         }
@@ -612,19 +613,31 @@ internal static partial class PhysicsWorld
             rb.m_Touched = false;
             bool woken = rb.m_WakePending;
             rb.m_WakePending = false;
-            if (TakeAwake(s, rb)) BeforeStep(s, rb, dt, woken, kicks);
+            if (!TakeAwake(s, rb)) continue;
+            rb.m_Prepared = s.stepStamp;
+            BeforeStep(s, rb, dt, woken, kicks);
         }
         s.touched.Clear();
-        foreach (var body in s.world!.RigidBodies.Active)
-            if (body.Tag is Rigidbody rb && TakeAwake(s, rb)) BeforeStep(s, rb, dt, false, kicks);
-        int prepared = s.awake.Count;
+        var active = s.world!.RigidBodies.Active;
+        // Many bodies awake on their own: prepared on the library's worker threads as the step starts.
+        var spread = active.Length >= MultiThreadFrom && !s.serialWriteBack ? s.spread : null;
+        if (spread != null) spread.TakeActive(active, dt, kicks);
+        else
+            foreach (var body in active)
+            {
+                if (body.Tag is not Rigidbody rb || !TakeAwake(s, rb)) continue;
+                rb.m_Prepared = s.stepStamp;
+                BeforeStep(s, rb, dt, false, kicks);
+            }
+        // Every body awake on its own is one the step takes.
+        bool threads = spread != null || s.awake.Count >= MultiThreadFrom;
         BeginContacts();
         BeginJointStep();
-        bool threads = prepared >= MultiThreadFrom;
-        s.spread?.Prepare(threads && !s.serialWriteBack, prepared, kicks);
         s.world.Step(dt, threads);
+        // A step too short for the library to take still has its bodies prepared, as without threads.
+        spread?.PrepareIfSkipped();
         BeginTouching();
-        WriteTransforms(s, prepared, kicks);
+        WriteTransforms(s, kicks, spread != null);
         CheckJointBreaks(dt);
         DetectKinematicTriggers();
     }
@@ -647,14 +660,7 @@ internal static partial class PhysicsWorld
         // half after, so that its path is the exact parabola (a whole kick first would put it
         // g·t·dt/2 off the arc after t seconds). Bodies touching something get the whole kick first,
         // as contacts expect.
-        rb.m_HalfKick = false;
-        if (dynamic && rb.useGravity && (woken || body.IsActive))
-        {
-            // Through the raw data: setting the velocity property would keep the body from ever sleeping.
-            ref var data = ref body.Data;
-            if (ContactCount(s, rb) == 0) { data.Velocity += kicks.half; rb.m_HalfKick = true; }
-            else data.Velocity += kicks.whole;
-        }
+        Fall(s, rb, body, woken, kicks);
 
         if (rb.m_RotateTarget is { } q)
         {
@@ -672,6 +678,19 @@ internal static partial class PhysicsWorld
                 body.Velocity = ((target - body.Position.ToE()) / dt).ToJ();
                 rb.m_MoveTarget = target;
             }
+        }
+    }
+
+    /// <summary>Gravity's kick before the step (see <see cref="BeforeStep"/>).</summary>
+    private static void Fall(State s, Rigidbody rb, RigidBody body, bool woken, in Kicks kicks)
+    {
+        rb.m_HalfKick = false;
+        if (body.MotionType == MotionType.Dynamic && rb.useGravity && (woken || body.IsActive))
+        {
+            // Through the raw data: setting the velocity property would keep the body from ever sleeping.
+            ref var data = ref body.Data;
+            if (ContactCount(s, rb) == 0) { data.Velocity += kicks.half; rb.m_HalfKick = true; }
+            else data.Velocity += kicks.whole;
         }
     }
 
@@ -694,12 +713,11 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Finishes the step of the bodies that moved (the first <paramref name="prepared"/> were
-    /// prepared before it), notes their contacts, and has their transforms follow them: bodies at
+    /// Finishes the step of the bodies that moved (those prepared before it, and those it woke), notes their contacts, and has their transforms follow them: bodies at
     /// the root at once, bodies under a parent after them, parents before children so that a
     /// child's world pose is not disturbed after it is set. One pass: each body is read once.
     /// </summary>
-    private static void WriteTransforms(State s, int prepared, in Kicks kicks)
+    private static void WriteTransforms(State s, in Kicks kicks, bool spread)
     {
         s.writeOrder.Clear();
         s_kinematicAwake.Clear();
@@ -708,29 +726,28 @@ internal static partial class PhysicsWorld
         // they were compared, or a body carries other objects (colliders or bodies below it move
         // with it, and are followed at the next step).
         bool matching = Transform.Edits == s.seenEdits;
-        var spread = s.spread;
-        if (spread != null && spread.RanInStep(s.stepStamp))
+        if (spread && s.spread!.WroteInStep(s.stepStamp))
         {
             // The plain bodies were written on the worker threads; the others, in their order, here.
-            if (spread.carries) matching = false;
-            foreach (int entry in spread.Rest())
+            if (s.spread.carries) matching = false;
+            foreach (int entry in s.spread.Rest())
             {
                 if (entry < 0) { var rb = awake[~entry]; NoteContacts(s, rb, rb.m_Body!, s_touchNow); }
-                else WriteOne(s, awake[entry], entry < prepared, kicks, ref matching);
+                else WriteOne(s, awake[entry], kicks, ref matching);
             }
         }
         else
-            for (int i = 0; i < awake.Count; i++) WriteOne(s, awake[i], i < prepared, kicks, ref matching);
+            foreach (var rb in awake) WriteOne(s, rb, kicks, ref matching);
         if (s.writeOrder.Count > 0) WriteUnderParents(s.writeOrder);
         if (awake.Count == 0) return;
         Transform.CountEdit();
         if (matching) s.seenEdits = Transform.Edits;
     }
 
-    private static void WriteOne(State s, Rigidbody rb, bool prepared, in Kicks kicks, ref bool matching)
+    private static void WriteOne(State s, Rigidbody rb, in Kicks kicks, ref bool matching)
     {
         var body = rb.m_Body!;
-        if (prepared) AfterStep(rb, kicks);
+        if (rb.m_Prepared == s.stepStamp) AfterStep(rb, kicks);
         NoteContacts(s, rb, body, s_touchNow);
         if (body.MotionType == MotionType.Kinematic && body.IsActive) s_kinematicAwake.Add(rb);
         var t = rb.m_Transform!;
