@@ -15,7 +15,7 @@ namespace Engine;
 /// </summary>
 internal static partial class PhysicsWorld
 {
-    /// <summary>From this many awake bodies on, the library steps on its worker threads (waking them costs more than a world at rest).</summary>
+    /// <summary>From this many awake bodies on, the library steps on its worker threads, and the per-body work runs there too (waking them costs more than a world at rest).</summary>
     private const int MultiThreadFrom = 256;
 
     /// <summary>One engine world's library world, bodies and shapes.</summary>
@@ -38,11 +38,11 @@ internal static partial class PhysicsWorld
         internal int contactEpoch;
         internal long seenEdits = -1; // Transform.Edits when the transforms were last compared with the bodies
         internal SpreadWork? spread;
-        internal bool serialWriteBack;
+        internal bool serialBodyWork;
     }
 
     /// <summary>Prepares and writes back every body on the world's own thread even in a step on worker threads (to compare the two).</summary>
-    internal static bool SerialWriteBack { get => S.serialWriteBack; set => S.serialWriteBack = value; }
+    internal static bool SerialBodyWork { get => S.serialBodyWork; set => S.serialBodyWork = value; }
 
     private static readonly WorldLocal<State> s_state = new(() => new State());
     private static State S => s_state.Get();
@@ -620,7 +620,7 @@ internal static partial class PhysicsWorld
         s.touched.Clear();
         var active = s.world!.RigidBodies.Active;
         // Many bodies awake on their own: prepared on the library's worker threads as the step starts.
-        var spread = active.Length >= MultiThreadFrom && !s.serialWriteBack ? s.spread : null;
+        var spread = active.Length >= MultiThreadFrom && !s.serialBodyWork ? s.spread : null;
         if (spread != null) spread.TakeActive(active, dt, kicks);
         else
             foreach (var body in active)

@@ -160,13 +160,13 @@ public class MovedByHandTests : WorldTest
     }
 }
 
-/// <summary>Bodies written back on the library's worker threads end up exactly as when written one by one.</summary>
-public class SpreadWriteBackTests
+/// <summary>Bodies prepared and written back on the library's worker threads end up exactly as when done one by one.</summary>
+public class SpreadBodyWorkTests
 {
     private static (List<string> poses, List<string> events) Run(bool serial)
     {
         using var h = new HeadlessHarness();
-        PhysicsWorld.SerialWriteBack = serial;
+        PhysicsWorld.SerialBodyWork = serial;
         Engine.Physics.gravity = new Vector3(0f, -18f, 0f);
         Make.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
         var holder = new GameObject("Holder").transform;
@@ -202,7 +202,7 @@ public class SpreadWriteBackTests
     }
 
     [Fact]
-    public void AWorldOfManyBodiesStepsAlikeWithTheWriteBackSpreadOrNot()
+    public void AWorldOfManyBodiesStepsAlikeWithItsBodyWorkSpreadOverThreadsOrNot()
     {
         var spread = Run(serial: false);
         var serial = Run(serial: true);
