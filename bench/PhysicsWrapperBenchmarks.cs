@@ -8,8 +8,8 @@ using JWorld = Jitter2.World;
 /// <summary>
 /// One physics step of 1,000 boxes through the engine (with its transform syncing and contact
 /// reporting, without the rest of a frame) against the same boxes stepped on a bare physics
-/// library world with the same settings. "resting": boxes lying on a floor, asleep after the
-/// setup; "falling": boxes in free fall, all awake, far enough apart never to meet. The Ratio
+/// library world with the same settings and threading. "resting": boxes lying on a floor, asleep
+/// after the setup; "falling": boxes in free fall, all awake, far enough apart never to meet. The Ratio
 /// column is the engine's cost over the library's; Allocated is bytes per step.
 /// dotnet run -c Release --project bench -- --filter '*PhysicsWrapper*'
 /// </summary>
@@ -90,7 +90,9 @@ public class PhysicsWrapperBenchmarks
         m_Raw = w;
     }
 
-    private static void Step(JWorld w) => w.Step(Dt, multiThread: true);
+    // The engine's threading rule: the library's worker threads from 256 awake bodies on, so that a
+    // world at rest is not charged for waking them.
+    private static void Step(JWorld w) => w.Step(Dt, multiThread: w.RigidBodies.ActiveCount >= 256);
 
     [Benchmark(Baseline = true, Description = "raw library step")]
     public void Raw() => Step(m_Raw!);

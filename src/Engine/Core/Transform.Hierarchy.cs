@@ -59,6 +59,7 @@ public partial class Transform
         else oldScene?.RemoveRoot(go);
 
         m_Parent = p;
+        CountEdit();
         Scene? newScene;
         if (p != null)
         {

@@ -10,29 +10,52 @@ public partial class Transform : Component, IEnumerable<Transform>
     private Quaternion m_LocalRotation = Quaternion.identity;
     private Vector3 m_LocalScale = Vector3.one;
 
-    public Vector3 localPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
+    // Edits of any transform's placement or parent, in every world: code that mirrors placements
+    // (the physics) skips comparing them all while this stands still. Atomic, as worlds run on
+    // threads of their own.
+    private static long s_Edits;
 
-    public Quaternion localRotation { get => m_LocalRotation; set => m_LocalRotation = Quaternion.Normalize(value); }
+    /// <summary>Grows with every change of a local position, rotation, scale or parent of any transform.</summary>
+    internal static long Edits => Interlocked.Read(ref s_Edits);
 
-    public Vector3 localScale { get => m_LocalScale; set => m_LocalScale = value; }
+    /// <summary>Counts placements changed without counting each (see <see cref="SetPoseUncounted"/>).</summary>
+    internal static void CountEdit() => Interlocked.Increment(ref s_Edits);
+
+    public Vector3 localPosition { get => m_LocalPosition; set { m_LocalPosition = value; CountEdit(); } }
+
+    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = Quaternion.Normalize(value); CountEdit(); } }
+
+    public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; CountEdit(); } }
 
     public Vector3 localEulerAngles
     {
         get => m_LocalRotation.eulerAngles;
-        set => m_LocalRotation = Quaternion.Euler(value);
+        set { m_LocalRotation = Quaternion.Euler(value); CountEdit(); }
     }
 
     public Vector3 position
     {
         get => m_Parent == null ? m_LocalPosition : m_Parent.localToWorldMatrix.MultiplyPoint3x4(m_LocalPosition);
-        set => m_LocalPosition = m_Parent == null ? value : m_Parent.worldToLocalMatrix.MultiplyPoint3x4(value);
+        set { SetPositionUncounted(value); CountEdit(); }
     }
 
     public Quaternion rotation
     {
         get => m_Parent == null ? m_LocalRotation : m_Parent.rotation * m_LocalRotation;
-        set => localRotation = m_Parent == null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
+        set { SetRotationUncounted(value); CountEdit(); }
     }
+
+    private void SetPositionUncounted(Vector3 value) =>
+        m_LocalPosition = m_Parent == null ? value : m_Parent.worldToLocalMatrix.MultiplyPoint3x4(value);
+
+    private void SetRotationUncounted(Quaternion value) =>
+        m_LocalRotation = Quaternion.Normalize(m_Parent == null ? value : Quaternion.Inverse(m_Parent.rotation) * value);
+
+    /// <summary>
+    /// <see cref="SetPositionAndRotation"/> for a caller placing many transforms at once, which
+    /// calls <see cref="CountEdit"/> once after them all.
+    /// </summary>
+    internal void SetPoseUncounted(Vector3 p, Quaternion r) { SetRotationUncounted(r); SetPositionUncounted(p); }
 
     public Vector3 eulerAngles
     {
@@ -73,7 +96,7 @@ public partial class Transform : Component, IEnumerable<Transform>
     }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { localPosition = p; localRotation = r; }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = Quaternion.Normalize(r); CountEdit(); }
 
     public Vector3 TransformPoint(Vector3 p) => localToWorldMatrix.MultiplyPoint3x4(p);
     public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));

@@ -159,11 +159,11 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>An awake body's touching pairs from the solver's contact records, and its contact count for the next step.</summary>
-    private static void NoteContacts(Rigidbody rb, RigidBody body)
+    private static void NoteContacts(State s, Rigidbody rb, RigidBody body, HashSet<Pair> touchNow)
     {
         var contacts = body.Contacts;
         rb.m_ContactCount = contacts.Count;
-        rb.m_ContactEpoch = s_contactEpoch;
+        rb.m_ContactEpoch = s.contactEpoch;
         if (rb.m_ContactCount == 0) return;
         foreach (var arbiter in contacts)
         {
@@ -172,7 +172,7 @@ internal static partial class PhysicsWorld
             var ca = OwnerOf(data.Key.Key1);
             var cb = OwnerOf(data.Key.Key2);
             if (ca == null || cb == null || ReferenceEquals(ca, cb)) continue;
-            s_touchNow.Add(Pair.Of(ca, cb));
+            touchNow.Add(Pair.Of(ca, cb));
         }
     }
 

@@ -15,7 +15,7 @@ namespace Engine;
 /// </summary>
 internal static partial class PhysicsWorld
 {
-    /// <summary>From this many awake bodies on, the library steps on its worker threads (waking them costs more than a world at rest).</summary>
+    /// <summary>From this many awake bodies on, the library steps on its worker threads, and the per-body work runs there too (waking them costs more than a world at rest).</summary>
     private const int MultiThreadFrom = 256;
 
     /// <summary>One engine world's library world, bodies and shapes.</summary>
@@ -36,7 +36,13 @@ internal static partial class PhysicsWorld
         internal readonly List<Rigidbody> touched = new();
         internal int stepStamp;
         internal int contactEpoch;
+        internal long seenEdits = -1; // Transform.Edits when the transforms were last compared with the bodies
+        internal SpreadWork? spread;
+        internal bool serialBodyWork;
     }
+
+    /// <summary>Prepares and writes back every body on the world's own thread even in a step on worker threads (to compare the two).</summary>
+    internal static bool SerialBodyWork { get => S.serialBodyWork; set => S.serialBodyWork = value; }
 
     private static readonly WorldLocal<State> s_state = new(() => new State());
     private static State S => s_state.Get();
@@ -73,6 +79,9 @@ internal static partial class PhysicsWorld
             w.SubstepCount = 2;
             w.PostSubStep += AccumulateJointImpulses;
             w.IslandActivated += IslandWoke;
+            var spread = S.spread = new SpreadWork(S);
+            w.PreStep += spread.Start;
+            w.PostStep += spread.End;
             s_world = w;
             return w;
         }
@@ -116,6 +125,7 @@ internal static partial class PhysicsWorld
         s_dampingStep = -1f;
         s_awake.Clear();
         s_touched.Clear();
+        S.seenEdits = -1;
         s_kinematicAwake.Clear();
         ResetContacts();
         ResetJoints();
@@ -454,6 +464,39 @@ internal static partial class PhysicsWorld
     private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
     private static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
 
+    /// <summary>
+    /// Teleports the bodies and static colliders whose transforms were moved (by hand, or by a
+    /// parent) since they were last compared, and marks scaled ones for rebuilding. Nothing is
+    /// compared while no transform anywhere has changed since then.
+    /// </summary>
+    private static void FollowMovedTransforms(State s)
+    {
+        long edits = Transform.Edits;
+        if (edits == s.seenEdits) return;
+        foreach (var c in s.loose)
+        {
+            var t = c.m_Transform!;
+            if (!Same(t.lossyScale, c.m_SyncScale) && c is not TerrainCollider) { s_dirty.Add(c); continue; }
+            if (!c.m_OwnsBody) continue;
+            var p = t.position; var r = t.rotation;
+            if (Same(p, c.m_SyncPos) && Same(r, c.m_SyncRot)) continue;
+            c.m_Body!.Position = p.ToJ();
+            if (c is not TerrainCollider) c.m_Body.Orientation = r.ToJ();
+            c.m_SyncPos = p; c.m_SyncRot = r;
+        }
+        foreach (var rb in s.bodies)
+        {
+            var t = rb.m_Transform!;
+            var p = t.position; var r = t.rotation;
+            if (!Same(t.lossyScale, rb.m_SyncScale)) ScaleChanged(rb);
+            if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
+            rb.m_Body!.Position = (p + r * rb.m_Com).ToJ();
+            rb.m_Body.Orientation = r.ToJ();
+            rb.m_SyncPos = p; rb.m_SyncRot = r;
+        }
+        s.seenEdits = edits;
+    }
+
     /// <summary>The body's object was scaled: the colliders on that object are rebuilt.</summary>
     private static void ScaleChanged(Rigidbody rb)
     {
@@ -486,27 +529,7 @@ internal static partial class PhysicsWorld
             foreach (var c in s_colliders)
                 if (c.m_Body != null && c.m_MaterialVersion != (c.sharedMaterial?.version ?? 0)) ApplyMaterial(c);
         }
-        foreach (var c in s_loose)
-        {
-            var t = c.m_Transform!;
-            if (!Same(t.lossyScale, c.m_SyncScale) && c is not TerrainCollider) { s_dirty.Add(c); continue; }
-            if (!c.m_OwnsBody) continue;
-            var p = t.position; var r = t.rotation;
-            if (Same(p, c.m_SyncPos) && Same(r, c.m_SyncRot)) continue;
-            c.m_Body!.Position = p.ToJ();
-            if (c is not TerrainCollider) c.m_Body.Orientation = r.ToJ();
-            c.m_SyncPos = p; c.m_SyncRot = r;
-        }
-        foreach (var rb in s_bodies)
-        {
-            var t = rb.m_Transform!;
-            var p = t.position; var r = t.rotation;
-            if (!Same(t.lossyScale, rb.m_SyncScale)) ScaleChanged(rb);
-            if (Same(p, rb.m_SyncPos) && Same(r, rb.m_SyncRot)) continue;
-            rb.m_Body!.Position = (p + r * rb.m_Com).ToJ();
-            rb.m_Body.Orientation = r.ToJ();
-            rb.m_SyncPos = p; rb.m_SyncRot = r;
-        }
+        FollowMovedTransforms(S);
         if (s_dirty.Count > 0)
         {
             var batch = s_dirty.ToArray();
@@ -541,19 +564,28 @@ internal static partial class PhysicsWorld
         s_touched.Add(rb);
     }
 
-    private static bool TakeAwake(Rigidbody rb)
+    private static bool TakeAwake(State s, Rigidbody rb)
     {
-        if (rb.m_Body == null || rb.m_Stamp == s_stepStamp) return false;
-        rb.m_Stamp = s_stepStamp;
-        s_awake.Add(rb);
+        if (rb.m_Body == null || rb.m_Stamp == s.stepStamp) return false;
+        rb.m_Stamp = s.stepStamp;
+        s.awake.Add(rb);
         return true;
     }
 
     /// <summary>The library woke an island during the step (something ran into it): its bodies move too.</summary>
     private static void IslandWoke(Island island)
     {
+        var s = S;
         foreach (var body in island.Bodies)
-            if (body.Tag is Rigidbody rb) TakeAwake(rb);
+            if (body.Tag is Rigidbody rb) TakeAwake(s, rb);
+    }
+
+    /// <summary>One step's gravity kicks, worked out once for all bodies.</summary>
+    internal readonly struct Kicks(Vector3 gravity, float dt)
+    {
+        internal readonly JVector whole = (gravity * dt).ToJ();
+        internal readonly JVector half = (gravity * dt * 0.5f).ToJ();
+        internal readonly JVector after = (gravity * (0.5f * dt)).ToJ();
     }
 
     internal static void Simulate(float dt)
@@ -572,30 +604,46 @@ internal static partial class PhysicsWorld
             foreach (var rb in s_bodies) ApplySettings(rb);
         }
 
-        s_stepStamp++;
-        s_awake.Clear();
-        foreach (var rb in s_touched)
+        var s = S;
+        var kicks = new Kicks(Physics.gravity, dt);
+        s.stepStamp++;
+        s.awake.Clear();
+        foreach (var rb in s.touched)
         {
             rb.m_Touched = false;
             bool woken = rb.m_WakePending;
             rb.m_WakePending = false;
-            if (TakeAwake(rb)) BeforeStep(rb, dt, woken);
+            if (!TakeAwake(s, rb)) continue;
+            rb.m_Prepared = s.stepStamp;
+            BeforeStep(s, rb, dt, woken, kicks);
         }
-        s_touched.Clear();
-        foreach (var body in s_world.RigidBodies.Active)
-            if (body.Tag is Rigidbody rb && TakeAwake(rb)) BeforeStep(rb, dt, false);
-        int prepared = s_awake.Count;
+        s.touched.Clear();
+        var active = s.world!.RigidBodies.Active;
+        // Many bodies awake on their own: prepared on the library's worker threads as the step starts.
+        var spread = active.Length >= MultiThreadFrom && !s.serialBodyWork ? s.spread : null;
+        if (spread != null) spread.TakeActive(active, dt, kicks);
+        else
+            foreach (var body in active)
+            {
+                if (body.Tag is not Rigidbody rb || !TakeAwake(s, rb)) continue;
+                rb.m_Prepared = s.stepStamp;
+                BeforeStep(s, rb, dt, false, kicks);
+            }
+        // Every body awake on its own is one the step takes.
+        bool threads = spread != null || s.awake.Count >= MultiThreadFrom;
         BeginContacts();
         BeginJointStep();
-        s_world.Step(dt, prepared >= MultiThreadFrom);
+        s.world.Step(dt, threads);
+        // A step too short for the library to take still has its bodies prepared, as without threads.
+        spread?.PrepareIfSkipped();
         BeginTouching();
-        WriteTransforms(prepared);
+        WriteTransforms(s, kicks, spread != null);
         CheckJointBreaks(dt);
         DetectKinematicTriggers();
     }
 
     /// <summary>Forces, gravity and moves before the library steps; <paramref name="woken"/>: the library wakes the body at the start of this step.</summary>
-    private static void BeforeStep(Rigidbody rb, float dt, bool woken)
+    private static void BeforeStep(State s, Rigidbody rb, float dt, bool woken, in Kicks kicks)
     {
         var body = rb.m_Body!;
         bool dynamic = body.MotionType == MotionType.Dynamic;
@@ -612,15 +660,7 @@ internal static partial class PhysicsWorld
         // half after, so that its path is the exact parabola (a whole kick first would put it
         // g·t·dt/2 off the arc after t seconds). Bodies touching something get the whole kick first,
         // as contacts expect.
-        rb.m_HalfKick = false;
-        if (dynamic && rb.useGravity && (woken || body.IsActive))
-        {
-            var g = Physics.gravity * dt;
-            // Through the raw data: setting the velocity property would keep the body from ever sleeping.
-            ref var data = ref body.Data;
-            if (ContactCount(rb) == 0) { data.Velocity += (g * 0.5f).ToJ(); rb.m_HalfKick = true; }
-            else data.Velocity += g.ToJ();
-        }
+        Fall(s, rb, body, woken, kicks);
 
         if (rb.m_RotateTarget is { } q)
         {
@@ -641,14 +681,27 @@ internal static partial class PhysicsWorld
         }
     }
 
-    private static void AfterStep(Rigidbody rb)
+    /// <summary>Gravity's kick before the step (see <see cref="BeforeStep"/>).</summary>
+    private static void Fall(State s, Rigidbody rb, RigidBody body, bool woken, in Kicks kicks)
+    {
+        rb.m_HalfKick = false;
+        if (body.MotionType == MotionType.Dynamic && rb.useGravity && (woken || body.IsActive))
+        {
+            // Through the raw data: setting the velocity property would keep the body from ever sleeping.
+            ref var data = ref body.Data;
+            if (ContactCount(s, rb) == 0) { data.Velocity += kicks.half; rb.m_HalfKick = true; }
+            else data.Velocity += kicks.whole;
+        }
+    }
+
+    private static void AfterStep(Rigidbody rb, in Kicks kicks)
     {
         var body = rb.m_Body!;
         if (rb.m_HalfKick)
         {
             ref var data = ref body.Data;
             if (data.IsActive && data.MotionType == MotionType.Dynamic)
-                data.Velocity += (Physics.gravity * (0.5f * s_dampingStep)).ToJ();
+                data.Velocity += kicks.after;
         }
         if (rb.m_MoveTarget is { } target)
         {
@@ -659,42 +712,65 @@ internal static partial class PhysicsWorld
         rb.m_RotateTarget = null;
     }
 
-    private static List<(int depth, Rigidbody rb)> s_writeOrder => S.writeOrder;
-
     /// <summary>
-    /// Finishes the step of the bodies that moved (the first <paramref name="prepared"/> were
-    /// prepared before it), notes their contacts, and has their transforms follow them: bodies at
+    /// Finishes the step of the bodies that moved (those prepared before it, and those it woke), notes their contacts, and has their transforms follow them: bodies at
     /// the root at once, bodies under a parent after them, parents before children so that a
     /// child's world pose is not disturbed after it is set. One pass: each body is read once.
     /// </summary>
-    private static void WriteTransforms(int prepared)
+    private static void WriteTransforms(State s, in Kicks kicks, bool spread)
     {
-        s_writeOrder.Clear();
+        s.writeOrder.Clear();
         s_kinematicAwake.Clear();
-        for (int i = 0; i < s_awake.Count; i++)
+        var awake = s.awake;
+        // The transforms still match the bodies after this pass unless something was moved since
+        // they were compared, or a body carries other objects (colliders or bodies below it move
+        // with it, and are followed at the next step).
+        bool matching = Transform.Edits == s.seenEdits;
+        if (spread && s.spread!.WroteInStep(s.stepStamp))
         {
-            var rb = s_awake[i];
-            var body = rb.m_Body!;
-            if (i < prepared) AfterStep(rb);
-            NoteContacts(rb, body);
-            if (body.MotionType == MotionType.Kinematic && body.IsActive) s_kinematicAwake.Add(rb);
-            var t = rb.m_Transform!;
-            if (t.parent != null) { s_writeOrder.Add((0, rb)); continue; }
-            WriteBack(rb, t);
-            rb.m_SyncPos = t.position;
-            rb.m_SyncRot = t.rotation;
+            // The plain bodies were written on the worker threads; the others, in their order, here.
+            if (s.spread.carries) matching = false;
+            foreach (int entry in s.spread.Rest())
+            {
+                if (entry < 0) { var rb = awake[~entry]; NoteContacts(s, rb, rb.m_Body!, s_touchNow); }
+                else WriteOne(s, awake[entry], kicks, ref matching);
+            }
         }
-        if (s_writeOrder.Count == 0) return;
-        for (int i = 0; i < s_writeOrder.Count; i++)
+        else
+            foreach (var rb in awake) WriteOne(s, rb, kicks, ref matching);
+        if (s.writeOrder.Count > 0) WriteUnderParents(s.writeOrder);
+        if (awake.Count == 0) return;
+        Transform.CountEdit();
+        if (matching) s.seenEdits = Transform.Edits;
+    }
+
+    private static void WriteOne(State s, Rigidbody rb, in Kicks kicks, ref bool matching)
+    {
+        var body = rb.m_Body!;
+        if (rb.m_Prepared == s.stepStamp) AfterStep(rb, kicks);
+        NoteContacts(s, rb, body, s_touchNow);
+        if (body.MotionType == MotionType.Kinematic && body.IsActive) s_kinematicAwake.Add(rb);
+        var t = rb.m_Transform!;
+        if (t.childCount > 0) matching = false;
+        if (t.parent != null) { s.writeOrder.Add((0, rb)); return; }
+        WriteBack(rb, t);
+        rb.m_SyncPos = t.position;
+        rb.m_SyncRot = t.rotation;
+    }
+
+    /// <summary>Bodies under a parent, parents before children so that a child's world pose is not disturbed after it is set.</summary>
+    private static void WriteUnderParents(List<(int depth, Rigidbody rb)> writeOrder)
+    {
+        for (int i = 0; i < writeOrder.Count; i++)
         {
-            var rb = s_writeOrder[i].rb;
+            var rb = writeOrder[i].rb;
             int d = 0;
             for (var p = rb.m_Transform!.parent; p != null; p = p.parent) d++;
-            s_writeOrder[i] = (d, rb);
+            writeOrder[i] = (d, rb);
         }
-        s_writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var (_, rb) in s_writeOrder) WriteBack(rb, rb.m_Transform!);
-        foreach (var (_, rb) in s_writeOrder)
+        writeOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (_, rb) in writeOrder) WriteBack(rb, rb.m_Transform!);
+        foreach (var (_, rb) in writeOrder)
         {
             var t = rb.m_Transform!;
             rb.m_SyncPos = t.position;
@@ -709,7 +785,7 @@ internal static partial class PhysicsWorld
         ref var data = ref rb.m_Body!.Data;
         var rot = data.Orientation.ToE();
         var at = data.Position.ToE();
-        t.SetPositionAndRotation(rb.m_Com == Vector3.zero ? at : at - rot * rb.m_Com, rot);
+        t.SetPoseUncounted(rb.m_Com == Vector3.zero ? at : at - rot * rb.m_Com, rot);
     }
 
     // The number of contacts of each awake body is noted after every step, and read before the
@@ -717,8 +793,8 @@ internal static partial class PhysicsWorld
     // shapes or bodies between steps makes the notes stale.
     private static ref int s_contactEpoch => ref S.contactEpoch;
 
-    private static int ContactCount(Rigidbody rb) =>
-        rb.m_ContactEpoch == s_contactEpoch ? rb.m_ContactCount : rb.m_Body!.Contacts.Count;
+    private static int ContactCount(State s, Rigidbody rb) =>
+        rb.m_ContactEpoch == s.contactEpoch ? rb.m_ContactCount : rb.m_Body!.Contacts.Count;
 
     private static void ContactsMayHaveChanged() => s_contactEpoch++;
 }

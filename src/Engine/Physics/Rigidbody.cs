@@ -197,9 +197,9 @@ public sealed class Rigidbody : Component
     // The solver wakes a body at its next step; until then the request itself counts.
     internal bool m_WakePending;
 
-    // Step bookkeeping of the physics world: listed for the next step; last step it was awake in.
+    // Step bookkeeping of the physics world: listed for the next step; last step it was awake in, and prepared for.
     internal bool m_Touched;
-    internal int m_Stamp;
+    internal int m_Stamp, m_Prepared;
     internal int m_ContactCount, m_ContactEpoch = -1; // see PhysicsWorld.ContactCount
 
     private void Wake()

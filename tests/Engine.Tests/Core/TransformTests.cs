@@ -138,3 +138,39 @@ public class TransformTests : WorldTest
         Near(new Vector3(1, 0, -2), t.position);
     }
 }
+
+public class TransformEditCountTests : WorldTest
+{
+    // Other worlds may run on other threads, so only growth can be asserted.
+    public static TheoryData<string> Edits => new()
+    {
+        "localPosition", "localRotation", "localScale", "localEulerAngles", "position", "rotation",
+        "SetPositionAndRotation", "SetLocalPositionAndRotation", "Translate", "Rotate", "SetParent",
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void EveryChangeOfPlacementOrParentIsCounted(string edit)
+    {
+        var parent = new GameObject("P").transform;
+        var t = new GameObject("T").transform;
+        t.SetParent(parent, false);
+        var q = Quaternion.Euler(10f, 20f, 30f);
+        long before = Transform.Edits;
+        switch (edit)
+        {
+            case "localPosition": t.localPosition = Vector3.one; break;
+            case "localRotation": t.localRotation = q; break;
+            case "localScale": t.localScale = Vector3.one * 2f; break;
+            case "localEulerAngles": t.localEulerAngles = new Vector3(0f, 45f, 0f); break;
+            case "position": t.position = Vector3.one; break;
+            case "rotation": t.rotation = q; break;
+            case "SetPositionAndRotation": t.SetPositionAndRotation(Vector3.one, q); break;
+            case "SetLocalPositionAndRotation": t.SetLocalPositionAndRotation(Vector3.one, q); break;
+            case "Translate": t.Translate(1f, 0f, 0f); break;
+            case "Rotate": t.Rotate(0f, 10f, 0f); break;
+            case "SetParent": t.SetParent(null); break;
+        }
+        Assert.True(Transform.Edits > before, $"{edit} was not counted");
+    }
+}
