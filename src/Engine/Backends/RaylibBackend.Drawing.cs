@@ -89,7 +89,7 @@ public sealed partial class RaylibBackend
             var program = count > 1 ? m_InstancedShader : m_Shader;
             if (program != bound) { program.Bind(); bound = program; }
             var texture = TextureFor(mat.mainTexture);
-            program.SetMaterial(lit, mat, texture != null, ToRl(mat.color));
+            program.SetMaterial(lit, mat, texture != null, batch.Colors[0]);
             uint textureId = (texture ?? m_White).Id;
             if (textureId != boundTexture)
             {
@@ -103,7 +103,7 @@ public sealed partial class RaylibBackend
             foreach (var piece in Pieces(batch.Shape, item.SubMesh))
             {
                 if (count == 1) DrawPiece(piece, program, batch.Matrices[0], cam);
-                else DrawPieceInstanced(piece, program, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Matrices), instancedMvp);
+                else DrawPieceInstanced(piece, program, batch, instancedMvp);
                 m_Stats.DrawCalls++;
                 m_Stats.Triangles += piece.TriangleCount * count;
             }
@@ -138,30 +138,40 @@ public sealed partial class RaylibBackend
     }
 
     private const int GlFloat = 0x1406;
-    private NMatrix[] m_InstanceData = new NMatrix[16];
+
+    /// <summary>One copy of an instanced draw as its attributes read it.</summary>
+    private struct Instance
+    {
+        public NMatrix Matrix;
+        public NVector4 Color;
+    }
+
+    private Instance[] m_InstanceData = new Instance[16];
 
     /// <summary>
-    /// One draw of many copies: their matrices go up in a buffer of this draw's own (a buffer the
-    /// rasteriser may still read is never written again), as four vec4 attributes a copy.
+    /// One draw of many copies: their matrices and colours go up in a buffer of this draw's own (a
+    /// buffer the rasteriser may still read is never written again), as five vec4 attributes a copy.
     /// </summary>
-    private unsafe void DrawPieceInstanced(RL.Mesh piece, RaylibDrawShader program, ReadOnlySpan<NMatrix> matrices, NMatrix mvp)
+    private unsafe void DrawPieceInstanced(RL.Mesh piece, RaylibDrawShader program, DrawBatches<GpuShape>.Batch batch, NMatrix mvp)
     {
-        if (m_InstanceData.Length < matrices.Length) m_InstanceData = new NMatrix[Math.Max(matrices.Length, m_InstanceData.Length * 2)];
-        // Column by column, as the library's matrix-to-floats does.
-        for (int i = 0; i < matrices.Length; i++) m_InstanceData[i] = NMatrix.Transpose(matrices[i]);
+        int count = batch.Matrices.Count;
+        if (m_InstanceData.Length < count) m_InstanceData = new Instance[Math.Max(count, m_InstanceData.Length * 2)];
+        // Matrices column by column, as the library's matrix-to-floats does.
+        for (int i = 0; i < count; i++) m_InstanceData[i] = new Instance { Matrix = NMatrix.Transpose(batch.Matrices[i]), Color = batch.Colors[i] };
         RL.Rlgl.EnableVertexArray(piece.VaoId);
         uint vbo;
-        fixed (NMatrix* data = m_InstanceData) vbo = RL.Rlgl.LoadVertexBuffer(data, matrices.Length * sizeof(NMatrix), false);
+        fixed (Instance* data = m_InstanceData) vbo = RL.Rlgl.LoadVertexBuffer(data, count * sizeof(Instance), false);
         uint at = (uint)program.InstanceAttribute;
-        for (uint i = 0; i < 4; i++)
+        for (uint i = 0; i < 5; i++)
         {
-            RL.Rlgl.EnableVertexAttribute(at + i);
-            RL.Rlgl.SetVertexAttribute(at + i, 4, GlFloat, false, sizeof(NMatrix), (int)(i * sizeof(NVector4)));
-            RL.Rlgl.SetVertexAttributeDivisor(at + i, 1);
+            uint attribute = i < 4 ? at + i : (uint)program.InstanceColorAttribute;
+            RL.Rlgl.EnableVertexAttribute(attribute);
+            RL.Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, sizeof(Instance), (int)(i * sizeof(NVector4)));
+            RL.Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
         RL.Rlgl.DisableVertexBuffer();
         program.SetMvp(mvp);
-        RL.Rlgl.DrawVertexArrayElementsInstanced(0, piece.TriangleCount * 3, null, matrices.Length);
+        RL.Rlgl.DrawVertexArrayElementsInstanced(0, piece.TriangleCount * 3, null, count);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.UnloadVertexBuffer(vbo);
     }

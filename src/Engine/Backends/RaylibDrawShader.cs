@@ -17,14 +17,15 @@ internal sealed class RaylibDrawShader
     private readonly int m_TexST, m_Textured, m_Lit, m_SunDir, m_SunColor, m_Ambient, m_FogMode, m_FogColor, m_FogDensity, m_FogStart, m_FogEnd, m_ViewPos;
     private readonly int m_Mvp, m_Model, m_Normal, m_Diffuse, m_Texture;
 
-    /// <summary>Where the instanced variant takes each copy's model matrix (four vec4 attributes); -1 otherwise.</summary>
-    public readonly int InstanceAttribute = -1;
+    /// <summary>Where the instanced variant takes each copy's model matrix (four vec4 attributes) and colour; -1 otherwise.</summary>
+    public readonly int InstanceAttribute = -1, InstanceColorAttribute = -1;
 
     public unsafe RaylibDrawShader(string vertex, string fragment, bool instanced)
     {
         Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
         // The instanced draw takes each copy's model matrix from the attribute in the model slot.
         if (instanced) Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = InstanceAttribute = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (instanced) InstanceColorAttribute = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
         m_Lit = Loc("lit"); m_TexST = Loc("texST"); m_Textured = Loc("textured");
         m_SunDir = Loc("sunDirection"); m_SunColor = Loc("sunColor"); m_Ambient = Loc("ambient");
         m_FogMode = Loc("fogMode"); m_FogColor = Loc("fogColor"); m_FogDensity = Loc("fogDensity");
@@ -57,13 +58,14 @@ internal sealed class RaylibDrawShader
         Set(m_Texture, 0);
     }
 
-    public void SetMaterial(bool lit, Material mat, bool textured, RL.Color color)
+    /// <summary>A material's values; the colour (see DrawBatches.ColorOf) is read only by the single-copy variant.</summary>
+    public void SetMaterial(bool lit, Material mat, bool textured, NVector4 color)
     {
         Set(m_Lit, lit ? 1 : 0);
         var ts = mat.mainTextureScale; var to = mat.mainTextureOffset;
         Set(m_TexST, new NVector4(ts.x, ts.y, to.x, to.y));
         Set(m_Textured, textured ? 1 : 0);
-        Set(m_Diffuse, new NVector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
+        Set(m_Diffuse, color);
     }
 
     /// <summary>

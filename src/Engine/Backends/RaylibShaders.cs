@@ -6,8 +6,8 @@ internal static class RaylibShaders
     // Software drawing pays for every value carried to each pixel and every texture read there:
     // the light is worked out per vertex (exact for the flat faces of boxes under one directional
     // light), the fog's distance travels as one number, and untextured materials read no texture.
-    // Repeated meshes (a figure's boxes, a row of dots) draw in one call with each copy's matrix as
-    // a vertex attribute; the normal then goes through the cofactor matrix, which is the inverse
+    // Repeated meshes (a figure's boxes, a row of dots) draw in one call with each copy's matrix and
+    // material colour as vertex attributes; the normal then goes through the cofactor matrix, which is the inverse
     // transpose up to a scale (and the sign of a mirroring matrix), so no inverse per vertex.
     private const string VertexBody = """
         in vec3 vertexPosition;
@@ -16,13 +16,16 @@ internal static class RaylibShaders
         in vec4 vertexColor;
         #ifdef INSTANCED
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
         uniform vec4 texST;
+        #ifndef INSTANCED
         uniform vec4 colDiffuse;
+        #endif
         uniform int lit;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -40,7 +43,11 @@ internal static class RaylibShaders
         #endif
             fragDist = length(viewPosition - world.xyz);
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+        #ifdef INSTANCED
+            vec4 c = instanceColor * vertexColor;
+        #else
             vec4 c = colDiffuse * vertexColor;
+        #endif
             if (lit == 1)
             {
         #ifdef INSTANCED
@@ -63,7 +70,7 @@ internal static class RaylibShaders
 
     public const string Vertex = "#version 330\n" + VertexBody;
 
-    /// <summary>The same, for many copies of a mesh in one call: the model matrix comes per copy.</summary>
+    /// <summary>The same, for many copies of a mesh in one call: the model matrix and colour come per copy.</summary>
     public const string InstancedVertex = "#version 330\n#define INSTANCED\n" + VertexBody;
 
     public const string Fragment = """
