@@ -30,7 +30,11 @@ internal sealed class DrawBatches<TShape> where TShape : class
 
     private readonly List<Batch> m_Pool = new();
     private readonly List<Batch> m_Result = new();
-    private readonly Dictionary<(TShape, int, Look, bool), Batch> m_Open = new();
+    private readonly Dictionary<(TShape, int, int, bool), Batch> m_Open = new();
+    // Each material's look (by number) and colour, read again when the material changes: reading
+    // them is several lookups by name, for every item of every frame otherwise.
+    private readonly Dictionary<Material, (int Version, int Look, NVector4 Color)> m_Materials = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Look, int> m_Looks = new();
 
     /// <summary>The items as draws, in order; the list and its batches are reused by the next call.</summary>
     public List<Batch> Group(IReadOnlyList<DrawItem> items, Func<Mesh, (TShape Shape, Matrix4x4 Fit)> shapeOf)
@@ -43,16 +47,33 @@ internal sealed class DrawBatches<TShape> where TShape : class
             int queue = mat.renderQueue;
             var (shape, fit) = shapeOf(item.Mesh);
             var matrix = RaylibBackend.ToNumerics(item.Matrix * fit);
-            var color = ColorOf(mat);
+            var (look, color) = LookOf(mat);
             if (queue < RenderPipeline.TransparentQueue)
             {
-                var key = (shape, item.SubMesh, new Look(mat.shader?.name ?? "", mat.mainTexture, mat.mainTextureScale, mat.mainTextureOffset, queue), item.Reflects);
+                var key = (shape, item.SubMesh, look, item.Reflects);
                 if (m_Open.TryGetValue(key, out var open)) { open.Matrices.Add(matrix); open.Colors.Add(color); continue; }
                 m_Open[key] = Start(item, shape, matrix, color);
             }
             else Start(item, shape, matrix, color);
         }
         return m_Result;
+    }
+
+    /// <summary>Drops what is known of materials (after a scene load, so that the old scene's can go).</summary>
+    public void Forget()
+    {
+        m_Materials.Clear();
+        m_Looks.Clear();
+    }
+
+    private (int Look, NVector4 Color) LookOf(Material mat)
+    {
+        if (m_Materials.TryGetValue(mat, out var known) && known.Version == mat.version) return (known.Look, known.Color);
+        var look = new Look(mat.shader?.name ?? "", mat.mainTexture, mat.mainTextureScale, mat.mainTextureOffset, mat.renderQueue);
+        if (!m_Looks.TryGetValue(look, out int id)) m_Looks[look] = id = m_Looks.Count;
+        // A material that is gone leaves its entry behind; a scene's worth is little, and a scene load forgets them all (Forget).
+        m_Materials[mat] = (mat.version, id, ColorOf(mat));
+        return (id, ColorOf(mat));
     }
 
     /// <summary>The material's colour as its 8-bit value scaled to 0..1, as a single draw's uniform gets it.</summary>

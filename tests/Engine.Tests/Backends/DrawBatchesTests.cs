@@ -45,4 +45,19 @@ public class DrawBatchesTests : IDisposable
         Assert.Equal(new[] { 1f, 1f, 0f, 1f }, batches[0].Colors.Select(col => col.X));
         Assert.Equal(new[] { 0f, 0f, 1f, 0f }, batches[0].Colors.Select(col => col.Z));
     }
+
+    [Fact]
+    public void AMaterialChangedBetweenFramesDrawsAsItIsNow()
+    {
+        var box = new Mesh { name = "Box" };
+        var a = new Material(Shader.Find("Standard")) { color = Color.red };
+        var b = new Material(Shader.Find("Standard")) { color = Color.red };
+        var batches = new DrawBatches<string>();
+        DrawItem[] items = { Item(box, a, 0), Item(box, b, 1) };
+        Assert.Single(batches.Group(items, _ => ("box", Matrix4x4.identity)));
+        b.color = Color.green;
+        Assert.Equal(new[] { 1f, 0f }, batches.Group(items, _ => ("box", Matrix4x4.identity))[0].Colors.Select(c => c.X));
+        b.shader = Shader.Find("Unlit/Color");
+        Assert.Equal(2, batches.Group(items, _ => ("box", Matrix4x4.identity)).Count);
+    }
 }
