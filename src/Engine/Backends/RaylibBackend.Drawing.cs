@@ -7,14 +7,14 @@ namespace Engine;
 
 public sealed partial class RaylibBackend
 {
-    private RaylibDrawShader m_Shader = null!, m_InstancedShader = null!;
+    // Compiled on first use: single or many copies, textured or not, and the fog's formula.
+    private readonly Dictionary<(bool Instanced, bool Textured, int Fog), RaylibDrawShader> m_Programs = new();
+    private int m_CameraDraws;
     private RL.Texture2D m_White;
     private readonly DrawBatches<GpuShape> m_Batches = new();
 
     private void LoadDrawing()
     {
-        m_Shader = new RaylibDrawShader(RaylibShaders.Vertex, RaylibShaders.Fragment, instanced: false);
-        m_InstancedShader = new RaylibDrawShader(RaylibShaders.InstancedVertex, RaylibShaders.Fragment, instanced: true);
         // Untextured draws sample the library's 1 x 1 white texture, as its default material does.
         m_White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -22,8 +22,8 @@ public sealed partial class RaylibBackend
     private void UnloadDrawing()
     {
         UnloadResources();
-        m_Shader.Unload();
-        m_InstancedShader.Unload();
+        foreach (var program in m_Programs.Values) program.Unload();
+        m_Programs.Clear();
     }
 
     /// <summary>The engine's column-vector matrix as the window library's (the same numbers, row by row).</summary>
@@ -39,6 +39,17 @@ public sealed partial class RaylibBackend
         return new RL.Color(b.r, b.g, b.b, b.a);
     }
 
+
+    /// <summary>The program for a kind of draw, its view values set for the current camera.</summary>
+    private RaylibDrawShader ProgramFor(bool instanced, bool textured, RenderView view)
+    {
+        var l = view.lighting;
+        int fog = l.Fog ? (int)l.FogMode : 0;
+        if (!m_Programs.TryGetValue((instanced, textured, fog), out var program))
+            m_Programs[(instanced, textured, fog)] = program = new RaylibDrawShader(
+                instanced ? RaylibShaders.InstancedVertex : RaylibShaders.Vertex, RaylibShaders.FragmentFor(textured, fog), instanced);
+        return program;
+    }
 
     // The window library's face-culling modes.
     private const int CullFront = 0, CullBack = 1;
@@ -67,11 +78,8 @@ public sealed partial class RaylibBackend
         RL.Rlgl.SetMatrixProjection(ToNumerics(view.projection));
         RL.Rlgl.SetMatrixModelView(ToNumerics(view.view));
         RL.Rlgl.EnableDepthTest();
-        m_InstancedShader.Bind();
-        m_InstancedShader.SetView(view);
-        m_Shader.Bind();
-        m_Shader.SetView(view);
-        var bound = m_Shader;
+        int camera = ++m_CameraDraws;
+        RaylibDrawShader? bound = null;
         uint boundTexture = uint.MaxValue;
         var cam = new CameraMatrices(RL.Rlgl.GetMatrixModelview(), RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixTransform());
         // Every copy of an instanced draw goes through the same matrix: the view's own.
@@ -86,10 +94,15 @@ public sealed partial class RaylibBackend
             bool lit = !(sprite || shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Hidden/", StringComparison.Ordinal));
             bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
             int count = batch.Matrices.Count;
-            var program = count > 1 ? m_InstancedShader : m_Shader;
-            if (program != bound) { program.Bind(); bound = program; }
             var texture = TextureFor(mat.mainTexture);
-            program.SetMaterial(lit, mat, texture != null, batch.Colors[0]);
+            var program = ProgramFor(count > 1, texture != null, view);
+            if (program != bound)
+            {
+                program.Bind();
+                bound = program;
+                if (program.ViewOf != camera) { program.SetView(view); program.ViewOf = camera; }
+            }
+            program.SetMaterial(lit, mat, batch.Colors[0]);
             uint textureId = (texture ?? m_White).Id;
             if (textureId != boundTexture)
             {
