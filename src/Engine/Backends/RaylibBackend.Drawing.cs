@@ -7,14 +7,14 @@ namespace Engine;
 
 public sealed partial class RaylibBackend
 {
-    private RaylibDrawShader m_Shader = null!, m_InstancedShader = null!;
+    // Compiled on first use: single or many copies, textured or not, and the fog's formula.
+    private readonly Dictionary<(bool Instanced, bool Textured, int Fog), RaylibDrawShader> m_Programs = new();
+    private int m_CameraDraws;
     private RL.Texture2D m_White;
     private readonly DrawBatches<GpuShape> m_Batches = new();
 
     private void LoadDrawing()
     {
-        m_Shader = new RaylibDrawShader(RaylibShaders.Vertex, RaylibShaders.Fragment, instanced: false);
-        m_InstancedShader = new RaylibDrawShader(RaylibShaders.InstancedVertex, RaylibShaders.Fragment, instanced: true);
         // Untextured draws sample the library's 1 x 1 white texture, as its default material does.
         m_White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -22,8 +22,8 @@ public sealed partial class RaylibBackend
     private void UnloadDrawing()
     {
         UnloadResources();
-        m_Shader.Unload();
-        m_InstancedShader.Unload();
+        foreach (var program in m_Programs.Values) program.Unload();
+        m_Programs.Clear();
     }
 
     /// <summary>The engine's column-vector matrix as the window library's (the same numbers, row by row).</summary>
@@ -39,6 +39,17 @@ public sealed partial class RaylibBackend
         return new RL.Color(b.r, b.g, b.b, b.a);
     }
 
+
+    /// <summary>The program for a kind of draw, its view values set for the current camera.</summary>
+    private RaylibDrawShader ProgramFor(bool instanced, bool textured, RenderView view)
+    {
+        var l = view.lighting;
+        int fog = l.Fog ? (int)l.FogMode : 0;
+        if (!m_Programs.TryGetValue((instanced, textured, fog), out var program))
+            m_Programs[(instanced, textured, fog)] = program = new RaylibDrawShader(
+                instanced ? RaylibShaders.InstancedVertex : RaylibShaders.Vertex, RaylibShaders.FragmentFor(textured, fog), instanced);
+        return program;
+    }
 
     // The window library's face-culling modes.
     private const int CullFront = 0, CullBack = 1;
@@ -67,11 +78,8 @@ public sealed partial class RaylibBackend
         RL.Rlgl.SetMatrixProjection(ToNumerics(view.projection));
         RL.Rlgl.SetMatrixModelView(ToNumerics(view.view));
         RL.Rlgl.EnableDepthTest();
-        m_InstancedShader.Bind();
-        m_InstancedShader.SetView(view);
-        m_Shader.Bind();
-        m_Shader.SetView(view);
-        var bound = m_Shader;
+        int camera = ++m_CameraDraws;
+        RaylibDrawShader? bound = null;
         uint boundTexture = uint.MaxValue;
         var cam = new CameraMatrices(RL.Rlgl.GetMatrixModelview(), RL.Rlgl.GetMatrixProjection(), RL.Rlgl.GetMatrixTransform());
         // Every copy of an instanced draw goes through the same matrix: the view's own.
@@ -86,10 +94,15 @@ public sealed partial class RaylibBackend
             bool lit = !(sprite || shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Hidden/", StringComparison.Ordinal));
             bool blend = mat.renderQueue >= RenderPipeline.TransparentQueue;
             int count = batch.Matrices.Count;
-            var program = count > 1 ? m_InstancedShader : m_Shader;
-            if (program != bound) { program.Bind(); bound = program; }
             var texture = TextureFor(mat.mainTexture);
-            program.SetMaterial(lit, mat, texture != null, ToRl(mat.color));
+            var program = ProgramFor(count > 1, texture != null, view);
+            if (program != bound)
+            {
+                program.Bind();
+                bound = program;
+                if (program.ViewOf != camera) { program.SetView(view); program.ViewOf = camera; }
+            }
+            program.SetMaterial(lit, mat, batch.Colors[0]);
             uint textureId = (texture ?? m_White).Id;
             if (textureId != boundTexture)
             {
@@ -103,7 +116,7 @@ public sealed partial class RaylibBackend
             foreach (var piece in Pieces(batch.Shape, item.SubMesh))
             {
                 if (count == 1) DrawPiece(piece, program, batch.Matrices[0], cam);
-                else DrawPieceInstanced(piece, program, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch.Matrices), instancedMvp);
+                else DrawPieceInstanced(piece, program, batch, instancedMvp);
                 m_Stats.DrawCalls++;
                 m_Stats.Triangles += piece.TriangleCount * count;
             }
@@ -138,30 +151,40 @@ public sealed partial class RaylibBackend
     }
 
     private const int GlFloat = 0x1406;
-    private NMatrix[] m_InstanceData = new NMatrix[16];
+
+    /// <summary>One copy of an instanced draw as its attributes read it.</summary>
+    private struct Instance
+    {
+        public NMatrix Matrix;
+        public NVector4 Color;
+    }
+
+    private Instance[] m_InstanceData = new Instance[16];
 
     /// <summary>
-    /// One draw of many copies: their matrices go up in a buffer of this draw's own (a buffer the
-    /// rasteriser may still read is never written again), as four vec4 attributes a copy.
+    /// One draw of many copies: their matrices and colours go up in a buffer of this draw's own (a
+    /// buffer the rasteriser may still read is never written again), as five vec4 attributes a copy.
     /// </summary>
-    private unsafe void DrawPieceInstanced(RL.Mesh piece, RaylibDrawShader program, ReadOnlySpan<NMatrix> matrices, NMatrix mvp)
+    private unsafe void DrawPieceInstanced(RL.Mesh piece, RaylibDrawShader program, DrawBatches<GpuShape>.Batch batch, NMatrix mvp)
     {
-        if (m_InstanceData.Length < matrices.Length) m_InstanceData = new NMatrix[Math.Max(matrices.Length, m_InstanceData.Length * 2)];
-        // Column by column, as the library's matrix-to-floats does.
-        for (int i = 0; i < matrices.Length; i++) m_InstanceData[i] = NMatrix.Transpose(matrices[i]);
+        int count = batch.Matrices.Count;
+        if (m_InstanceData.Length < count) m_InstanceData = new Instance[Math.Max(count, m_InstanceData.Length * 2)];
+        // Matrices column by column, as the library's matrix-to-floats does.
+        for (int i = 0; i < count; i++) m_InstanceData[i] = new Instance { Matrix = NMatrix.Transpose(batch.Matrices[i]), Color = batch.Colors[i] };
         RL.Rlgl.EnableVertexArray(piece.VaoId);
         uint vbo;
-        fixed (NMatrix* data = m_InstanceData) vbo = RL.Rlgl.LoadVertexBuffer(data, matrices.Length * sizeof(NMatrix), false);
+        fixed (Instance* data = m_InstanceData) vbo = RL.Rlgl.LoadVertexBuffer(data, count * sizeof(Instance), false);
         uint at = (uint)program.InstanceAttribute;
-        for (uint i = 0; i < 4; i++)
+        for (uint i = 0; i < 5; i++)
         {
-            RL.Rlgl.EnableVertexAttribute(at + i);
-            RL.Rlgl.SetVertexAttribute(at + i, 4, GlFloat, false, sizeof(NMatrix), (int)(i * sizeof(NVector4)));
-            RL.Rlgl.SetVertexAttributeDivisor(at + i, 1);
+            uint attribute = i < 4 ? at + i : (uint)program.InstanceColorAttribute;
+            RL.Rlgl.EnableVertexAttribute(attribute);
+            RL.Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, sizeof(Instance), (int)(i * sizeof(NVector4)));
+            RL.Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
         RL.Rlgl.DisableVertexBuffer();
         program.SetMvp(mvp);
-        RL.Rlgl.DrawVertexArrayElementsInstanced(0, piece.TriangleCount * 3, null, matrices.Length);
+        RL.Rlgl.DrawVertexArrayElementsInstanced(0, piece.TriangleCount * 3, null, count);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.UnloadVertexBuffer(vbo);
     }

@@ -169,6 +169,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
         if (m_UploadedLoads != World.s_levelLoads)
         {
             UnloadMeshesAndTextures();
+            m_Batches.Forget();
             m_UploadedLoads = World.s_levelLoads;
         }
         RenderPipeline.DrawFrame();

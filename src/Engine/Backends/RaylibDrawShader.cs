@@ -7,27 +7,28 @@ namespace Engine;
 
 /// <summary>
 /// One compiled variant of the window's mesh shader with its uniform locations: the view's light
-/// and fog are set once per camera, a material's values before each of its draws. Values go to the
+/// and fog are set once per camera (the fog's formula and the texture read are compiled in), a material's values before each of its draws. Values go to the
 /// bound program (<see cref="Bind"/>): the library's own setters bind and unbind the program around
 /// every value, and software GL then rebuilds its shader state at each draw.
 /// </summary>
 internal sealed class RaylibDrawShader
 {
     public readonly RL.Shader Shader;
-    private readonly int m_TexST, m_Textured, m_Lit, m_SunDir, m_SunColor, m_Ambient, m_FogMode, m_FogColor, m_FogDensity, m_FogStart, m_FogEnd, m_ViewPos;
+    private readonly int m_TexST, m_Lit, m_SunDir, m_SunColor, m_Ambient, m_FogColor, m_FogDensity, m_FogStart, m_FogEnd, m_ViewPos;
     private readonly int m_Mvp, m_Model, m_Normal, m_Diffuse, m_Texture;
 
-    /// <summary>Where the instanced variant takes each copy's model matrix (four vec4 attributes); -1 otherwise.</summary>
-    public readonly int InstanceAttribute = -1;
+    /// <summary>Where the instanced variant takes each copy's model matrix (four vec4 attributes) and colour; -1 otherwise.</summary>
+    public readonly int InstanceAttribute = -1, InstanceColorAttribute = -1;
 
     public unsafe RaylibDrawShader(string vertex, string fragment, bool instanced)
     {
         Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
         // The instanced draw takes each copy's model matrix from the attribute in the model slot.
         if (instanced) Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = InstanceAttribute = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        m_Lit = Loc("lit"); m_TexST = Loc("texST"); m_Textured = Loc("textured");
+        if (instanced) InstanceColorAttribute = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+        m_Lit = Loc("lit"); m_TexST = Loc("texST");
         m_SunDir = Loc("sunDirection"); m_SunColor = Loc("sunColor"); m_Ambient = Loc("ambient");
-        m_FogMode = Loc("fogMode"); m_FogColor = Loc("fogColor"); m_FogDensity = Loc("fogDensity");
+        m_FogColor = Loc("fogColor"); m_FogDensity = Loc("fogDensity");
         m_FogStart = Loc("fogStart"); m_FogEnd = Loc("fogEnd"); m_ViewPos = Loc("viewPosition");
         m_Mvp = Shader.Locs[(int)RL.ShaderLocationIndex.MatrixMvp];
         m_Model = instanced ? -1 : Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel];
@@ -41,13 +42,15 @@ internal sealed class RaylibDrawShader
     /// <summary>Makes this program the current one; the setters below write to the current program.</summary>
     public void Bind() => RL.Rlgl.EnableShader(Shader.Id);
 
+    /// <summary>The camera whose view was last set (SetView), so that each program gets it once a camera.</summary>
+    public int ViewOf = -1;
+
     public void SetView(RenderView view)
     {
         var l = view.lighting;
         Set(m_SunDir, V(l.HasSun ? l.SunDirection.normalized : Vector3.down));
         Set(m_SunColor, l.HasSun ? Rgb(l.SunColor) : NVector3.Zero);
         Set(m_Ambient, Rgb(l.Ambient));
-        Set(m_FogMode, l.Fog ? (int)l.FogMode : 0);
         Set(m_FogColor, Rgb(l.FogColor));
         Set(m_FogDensity, l.FogDensity);
         Set(m_FogStart, l.FogStart);
@@ -57,13 +60,13 @@ internal sealed class RaylibDrawShader
         Set(m_Texture, 0);
     }
 
-    public void SetMaterial(bool lit, Material mat, bool textured, RL.Color color)
+    /// <summary>A material's values; the colour (see DrawBatches.ColorOf) is read only by the single-copy variant.</summary>
+    public void SetMaterial(bool lit, Material mat, NVector4 color)
     {
         Set(m_Lit, lit ? 1 : 0);
         var ts = mat.mainTextureScale; var to = mat.mainTextureOffset;
         Set(m_TexST, new NVector4(ts.x, ts.y, to.x, to.y));
-        Set(m_Textured, textured ? 1 : 0);
-        Set(m_Diffuse, new NVector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
+        Set(m_Diffuse, color);
     }
 
     /// <summary>
