@@ -56,6 +56,18 @@ public class MultiTargetCamera : Behaviour
     private Vector3 m_Direction;
     private float m_Follow = 1f;
 
+    // The extra points turned into the view's frame, kept while neither they nor the view change:
+    // there are many (every reachable dot of an aim) and they mostly stand still.
+    private Vector3[] m_PointsSeen = Array.Empty<Vector3>();
+    private Vector3[] m_PointsLocal = Array.Empty<Vector3>();
+    private int m_PointsLocalCount;
+    private Quaternion m_PointsInverse;
+    private bool m_PointsKept;
+
+    // Room for every point of a framing, kept between frames.
+    private Vector3[] m_Local = Array.Empty<Vector3>();
+    private float[] m_Pads = Array.Empty<float>();
+
     public override void Start() => ResolveDirection();
 
     public override void LateUpdate() => Frame(Time.deltaTime);
@@ -75,13 +87,13 @@ public class MultiTargetCamera : Behaviour
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue, minZ = float.MaxValue;
         var points = extraPoints ?? Array.Empty<Vector3>();
         int capacity = targets.Length + points.Length;
-        Span<Vector3> local = capacity <= 64 ? stackalloc Vector3[capacity] : new Vector3[capacity];
-        Span<float> pads = capacity <= 64 ? stackalloc float[capacity] : new float[capacity];
+        if (m_Local.Length < capacity) { m_Local = new Vector3[capacity]; m_Pads = new float[capacity]; }
+        Span<Vector3> local = m_Local;
+        Span<float> pads = m_Pads;
         float pad = MathF.Max(0f, padding), pointPad = MathF.Max(0f, pointPadding);
         int liveTargets = 0;
-        void Add(Vector3 world, float r, Span<Vector3> local, Span<float> pads)
+        void Add(Vector3 p, float r, Span<Vector3> local, Span<float> pads)
         {
-            var p = inverse * world;
             local[count] = p;
             pads[count++] = r;
             minX = MathF.Min(minX, p.x); maxX = MathF.Max(maxX, p.x);
@@ -91,12 +103,11 @@ public class MultiTargetCamera : Behaviour
         foreach (var t in targets)
         {
             if (!Object.IsAlive(t)) continue;
-            Add(t!.transform.position, pad, local, pads);
+            Add(inverse * t!.transform.position, pad, local, pads);
             liveTargets++;
         }
         if (liveTargets == 0) return false;
-        foreach (var p in points)
-            if (float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z)) Add(p, pointPad, local, pads);
+        foreach (var p in PointsInView(points, inverse)) Add(p, pointPad, local, pads);
 
         var cam = GetComponent<Camera>();
         float fov = Object.IsAlive(cam) ? cam!.fieldOfView : fieldOfView;
@@ -135,6 +146,32 @@ public class MultiTargetCamera : Behaviour
         float k = m_Follow * (1f - MathF.Exp(-3f * MathF.Max(dt, 0f) / smoothTime));
         transform.position = Vector3.LerpUnclamped(transform.position, goal, k);
     }
+
+    /// <summary>The finite extra points turned by inverse, from what was kept when neither changed.</summary>
+    private ReadOnlySpan<Vector3> PointsInView(Vector3[] points, Quaternion inverse)
+    {
+        var seen = System.Runtime.InteropServices.MemoryMarshal.AsBytes(m_PointsSeen.AsSpan());
+        bool same = m_PointsKept && Same(m_PointsInverse, inverse)
+            && seen.SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(points.AsSpan()));
+        if (!same)
+        {
+            if (m_PointsSeen.Length != points.Length) m_PointsSeen = new Vector3[points.Length];
+            points.CopyTo(m_PointsSeen, 0);
+            if (m_PointsLocal.Length < points.Length) m_PointsLocal = new Vector3[points.Length];
+            int n = 0;
+            foreach (var p in points)
+                if (float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z)) m_PointsLocal[n++] = inverse * p;
+            m_PointsLocalCount = n;
+            m_PointsInverse = inverse;
+            m_PointsKept = true;
+        }
+        return m_PointsLocal.AsSpan(0, m_PointsLocalCount);
+    }
+
+    // Bit for bit, so that a kept turn is only reused for exactly the same view.
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.x) == BitConverter.SingleToInt32Bits(b.x) && BitConverter.SingleToInt32Bits(a.y) == BitConverter.SingleToInt32Bits(b.y)
+        && BitConverter.SingleToInt32Bits(a.z) == BitConverter.SingleToInt32Bits(b.z) && BitConverter.SingleToInt32Bits(a.w) == BitConverter.SingleToInt32Bits(b.w);
 
     private Quaternion ViewRotation()
     {

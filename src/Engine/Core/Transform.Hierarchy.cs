@@ -59,7 +59,7 @@ public partial class Transform
         else oldScene?.RemoveRoot(go);
 
         m_Parent = p;
-        CountEdit();
+        Edited();
         Scene? newScene;
         if (p != null)
         {
@@ -80,6 +80,7 @@ public partial class Transform
             position = worldPos;
             var ps = p != null ? p.lossyScale : Vector3.one;
             m_LocalScale = new Vector3(Div(worldScale.x, ps.x), Div(worldScale.y, ps.y), Div(worldScale.z, ps.z));
+            InvalidateWorld();
         }
         World.ReconcileTree(go);
     }
@@ -153,7 +154,7 @@ public partial class Transform
     // Teardown: drop the link to the parent without any callbacks.
     internal void DetachForDestroy()
     {
-        if (m_Parent != null) { m_Parent.m_Children.Remove(this); m_Parent = null; }
+        if (m_Parent != null) { m_Parent.m_Children.Remove(this); m_Parent = null; InvalidateWorld(); }
         else gameObject.m_Scene?.RemoveRoot(gameObject);
     }
 }

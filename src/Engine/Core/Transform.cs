@@ -10,6 +10,11 @@ public partial class Transform : Component, IEnumerable<Transform>
     private Quaternion m_LocalRotation = Quaternion.identity;
     private Vector3 m_LocalScale = Vector3.one;
 
+    // The world matrix as last computed, while neither this placement nor any parent's changed.
+    // An invalid one has only invalid children below it, so invalidating stops where it finds one.
+    private Matrix4x4 m_WorldMatrix;
+    private bool m_WorldValid;
+
     // Edits of any transform's placement or parent, in every world: code that mirrors placements
     // (the physics) skips comparing them all while this stands still. Atomic, as worlds run on
     // threads of their own.
@@ -21,16 +26,26 @@ public partial class Transform : Component, IEnumerable<Transform>
     /// <summary>Counts placements changed without counting each (see <see cref="SetPoseUncounted"/>).</summary>
     internal static void CountEdit() => Interlocked.Increment(ref s_Edits);
 
-    public Vector3 localPosition { get => m_LocalPosition; set { m_LocalPosition = value; CountEdit(); } }
+    // Every write of a local placement or of the parent goes through here.
+    private void InvalidateWorld()
+    {
+        if (!m_WorldValid) return;
+        m_WorldValid = false;
+        foreach (var c in m_Children) c.InvalidateWorld();
+    }
 
-    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = Quaternion.Normalize(value); CountEdit(); } }
+    private void Edited() { InvalidateWorld(); CountEdit(); }
 
-    public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; CountEdit(); } }
+    public Vector3 localPosition { get => m_LocalPosition; set { m_LocalPosition = value; Edited(); } }
+
+    public Quaternion localRotation { get => m_LocalRotation; set { m_LocalRotation = Quaternion.Normalize(value); Edited(); } }
+
+    public Vector3 localScale { get => m_LocalScale; set { m_LocalScale = value; Edited(); } }
 
     public Vector3 localEulerAngles
     {
         get => m_LocalRotation.eulerAngles;
-        set { m_LocalRotation = Quaternion.Euler(value); CountEdit(); }
+        set { m_LocalRotation = Quaternion.Euler(value); Edited(); }
     }
 
     public Vector3 position
@@ -45,11 +60,17 @@ public partial class Transform : Component, IEnumerable<Transform>
         set { SetRotationUncounted(value); CountEdit(); }
     }
 
-    private void SetPositionUncounted(Vector3 value) =>
+    private void SetPositionUncounted(Vector3 value)
+    {
         m_LocalPosition = m_Parent == null ? value : m_Parent.worldToLocalMatrix.MultiplyPoint3x4(value);
+        InvalidateWorld();
+    }
 
-    private void SetRotationUncounted(Quaternion value) =>
+    private void SetRotationUncounted(Quaternion value)
+    {
         m_LocalRotation = Quaternion.Normalize(m_Parent == null ? value : Quaternion.Inverse(m_Parent.rotation) * value);
+        InvalidateWorld();
+    }
 
     /// <summary>
     /// <see cref="SetPositionAndRotation"/> for a caller placing many transforms at once, which
@@ -70,8 +91,13 @@ public partial class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var local = Matrix4x4.TRS(m_LocalPosition, m_LocalRotation, m_LocalScale);
-            return m_Parent == null ? local : m_Parent.localToWorldMatrix * local;
+            if (!m_WorldValid)
+            {
+                var local = Matrix4x4.TRS(m_LocalPosition, m_LocalRotation, m_LocalScale);
+                m_WorldMatrix = m_Parent == null ? local : m_Parent.localToWorldMatrix * local;
+                m_WorldValid = true;
+            }
+            return m_WorldMatrix;
         }
     }
 
@@ -96,7 +122,7 @@ public partial class Transform : Component, IEnumerable<Transform>
     }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { rotation = r; position = p; }
-    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = Quaternion.Normalize(r); CountEdit(); }
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r) { m_LocalPosition = p; m_LocalRotation = Quaternion.Normalize(r); Edited(); }
 
     public Vector3 TransformPoint(Vector3 p) => localToWorldMatrix.MultiplyPoint3x4(p);
     public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));

@@ -14,6 +14,8 @@ public static class RenderPipeline
     {
         internal IRenderDevice? device;
         internal Material? defaultMaterial;
+        // How many items the last camera collected: a list started that large mostly grows in no steps.
+        internal int collectedBefore;
     }
 
     private static readonly WorldLocal<State> s_state = new(() => new State());
@@ -65,7 +67,9 @@ public static class RenderPipeline
     /// <summary>What the camera would draw now, in draw order.</summary>
     public static List<DrawItem> Collect(Camera cam)
     {
-        var items = new List<DrawItem>();
+        var s = S;
+        // A new list each time: what was drawn may be held (a device's records of its renders).
+        var items = new List<DrawItem>(s.collectedBefore);
         int mask = cam.cullingMask;
         // Collecting only adds draw items (no renderer starts or stops meanwhile): no copy of the list.
         foreach (var r in RenderRegistry.renderers.Live())
@@ -83,6 +87,7 @@ public static class RenderPipeline
             int q = items[i].Material!.renderQueue;
             inOrder = q < TransparentQueue && (i == 0 || items[i - 1].Material!.renderQueue <= q);
         }
+        s.collectedBefore = items.Count;
         if (inOrder) return items;
 
         var camPos = cam.transform.position;

@@ -116,4 +116,31 @@ public class MultiTargetCameraTests : WorldTest
         float spread = camera.WorldToViewportPoint(guardB.transform.position).x - camera.WorldToViewportPoint(guardA.transform.position).x;
         Assert.True(spread > 0.5f, $"spread {spread}");
     }
+
+    [Theory]
+    [InlineData("point moved in place")]
+    [InlineData("points replaced")]
+    [InlineData("point no longer finite")]
+    [InlineData("view turned")]
+    public void ExtraPointsAreFramedAfreshWhenTheyOrTheViewChange(string change)
+    {
+        var player = Target("Player", Vector3.zero);
+        var points = new[] { new Vector3(5f, 0f, 20f), new Vector3(-8f, 1f, 30f), new Vector3(2f, 0f, 60f) };
+        var cam = MakeCamera(new Vector3(0f, -1f, 1f), player);
+        cam.extraPoints = points;
+        H.Step();
+        Assert.True(cam.TryGetFramingPosition(out _)); // the points as they were are now kept
+        switch (change)
+        {
+            case "point moved in place": points[2] = new Vector3(40f, 0f, 90f); break;
+            case "points replaced": cam.extraPoints = new[] { new Vector3(-30f, 0f, 70f) }; break;
+            case "point no longer finite": points[2] = new Vector3(float.NaN, 0f, 0f); break;
+            case "view turned": cam.viewDirection = new Vector3(1f, -1f, 1f); break;
+        }
+        var fresh = MakeCamera(cam.viewDirection, player);
+        fresh.extraPoints = (Vector3[])cam.extraPoints.Clone();
+        Assert.True(cam.TryGetFramingPosition(out var kept));
+        Assert.True(fresh.TryGetFramingPosition(out var expected));
+        Assert.Equal(expected, kept);
+    }
 }

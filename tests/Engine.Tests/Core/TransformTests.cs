@@ -173,4 +173,78 @@ public class TransformEditCountTests : WorldTest
         }
         Assert.True(Transform.Edits > before, $"{edit} was not counted");
     }
+
+    // The world matrix from the local placements up the chain, as computed with nothing kept.
+    private static Matrix4x4 Fresh(Transform t)
+    {
+        var local = Matrix4x4.TRS(t.localPosition, t.localRotation, t.localScale);
+        return t.parent == null ? local : Fresh(t.parent) * local;
+    }
+
+    public static TheoryData<string, string> KeptWorldChanges()
+    {
+        var data = new TheoryData<string, string>();
+        string[] edits =
+        {
+            "localPosition", "localRotation", "localScale", "localEulerAngles", "position", "rotation",
+            "SetPositionAndRotation", "SetLocalPositionAndRotation", "Translate", "Rotate", "RotateAround", "LookAt",
+            "SetPoseUncounted", "SetParent other stays", "SetParent other local", "SetParent null", "parent =",
+            "DetachChildren",
+        };
+        foreach (var on in new[] { "leaf", "middle", "root" })
+            foreach (var e in edits) data.Add(on, e);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeptWorldChanges))]
+    public void KeptWorldMatrixFollowsEveryChangeOfItselfOrAParent(string on, string edit)
+    {
+        var root = new GameObject("R").transform;
+        var middle = new GameObject("M").transform;
+        var leaf = new GameObject("L").transform;
+        var grand = new GameObject("G").transform; // below the leaf: two levels under any edit
+        var other = new GameObject("O").transform;
+        middle.SetParent(root, false);
+        leaf.SetParent(middle, false);
+        grand.SetParent(leaf, false);
+        root.localPosition = new Vector3(1f, 2f, 3f);
+        root.localEulerAngles = new Vector3(0f, 30f, 0f);
+        middle.localPosition = new Vector3(0.5f, 0f, 0f);
+        middle.localScale = new Vector3(1f, 2f, 1.5f);
+        leaf.localPosition = new Vector3(0f, 1f, 0.25f);
+        leaf.localEulerAngles = new Vector3(10f, 0f, 20f);
+        grand.localPosition = new Vector3(0f, 0f, 1f);
+        other.localPosition = new Vector3(-2f, 0f, 4f);
+        other.localEulerAngles = new Vector3(0f, 0f, 45f);
+        other.localScale = new Vector3(3f, 3f, 3f);
+        var all = new[] { root, middle, leaf, grand, other };
+        foreach (var x in all) Assert.True(x.localToWorldMatrix == Fresh(x)); // fills what is kept
+
+        var t = on switch { "leaf" => leaf, "middle" => middle, _ => root };
+        var q = Quaternion.Euler(5f, 40f, -15f);
+        var p = new Vector3(0.3f, -1.2f, 2.5f);
+        switch (edit)
+        {
+            case "localPosition": t.localPosition = p; break;
+            case "localRotation": t.localRotation = q; break;
+            case "localScale": t.localScale = new Vector3(2f, 0.5f, 1f); break;
+            case "localEulerAngles": t.localEulerAngles = new Vector3(0f, 45f, 10f); break;
+            case "position": t.position = p; break;
+            case "rotation": t.rotation = q; break;
+            case "SetPositionAndRotation": t.SetPositionAndRotation(p, q); break;
+            case "SetLocalPositionAndRotation": t.SetLocalPositionAndRotation(p, q); break;
+            case "Translate": t.Translate(1f, 0f, 0f); break;
+            case "Rotate": t.Rotate(0f, 10f, 0f); break;
+            case "RotateAround": t.RotateAround(Vector3.zero, Vector3.up, 25f); break;
+            case "LookAt": t.LookAt(new Vector3(5f, 5f, 5f)); break;
+            case "SetPoseUncounted": t.SetPoseUncounted(p, q); Transform.CountEdit(); break;
+            case "SetParent other stays": t.SetParent(other, true); break;
+            case "SetParent other local": t.SetParent(other, false); break;
+            case "SetParent null": t.SetParent(null); break;
+            case "parent =": t.parent = other; break;
+            case "DetachChildren": t.DetachChildren(); break;
+        }
+        foreach (var x in all) Assert.True(x.localToWorldMatrix == Fresh(x), $"{x.name} after {edit} on {on}");
+    }
 }
