@@ -11,7 +11,7 @@ namespace PF.Geometry;
 /// </summary>
 public sealed class MeshCopyMemo
 {
-    private sealed record Entry(int sourceVersion, string sourceName, Mesh copy, int copyVersion, Bounds copyBounds);
+    private sealed record Entry(int sourceVersion, string sourceName, HandedMesh copy);
 
     private Dictionary<Mesh, Entry> m_last = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Mesh, Entry> m_now = new(ReferenceEqualityComparer.Instance);
@@ -32,10 +32,10 @@ public sealed class MeshCopyMemo
         if ((m_now.TryGetValue(source, out var e) || m_last.TryGetValue(source, out e)) && Fresh(e, source))
         {
             m_now[source] = e;
-            return e.copy;
+            return e.copy.mesh;
         }
         var made = copy(source);
-        m_now[source] = new Entry(source.version, source.name, made, made.version, made.bounds);
+        m_now[source] = new Entry(source.version, source.name, HandedMesh.Of(made));
         return made;
     }
 
@@ -46,7 +46,5 @@ public sealed class MeshCopyMemo
     }
 
     private static bool Fresh(Entry e, Mesh source) =>
-        e.sourceVersion == source.version && e.sourceName == source.name
-        && Engine.Object.IsAlive(e.copy) && e.copyVersion == e.copy.version && e.copy.name == source.name
-        && e.copy.indexFormat == source.indexFormat && e.copy.bounds == e.copyBounds;
+        e.sourceVersion == source.version && e.sourceName == source.name && e.copy.Untouched(source.name, source.indexFormat);
 }

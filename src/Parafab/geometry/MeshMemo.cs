@@ -15,8 +15,7 @@ public sealed class MeshMemo
     private sealed class Entry
     {
         public Mesh? kept;
-        public Mesh? handed;
-        public int handedVersion;
+        public HandedMesh? handed;
     }
 
     private readonly Memo<Entry> m_memo;
@@ -42,14 +41,13 @@ public sealed class MeshMemo
         if (!m_memo.TryGet(key.Values, out var hit))
         {
             var (entry, made) = Add(key, make);
-            Hand(entry, made);
+            if (made != null) entry.handed = HandedMesh.Of(made);
             return made;
         }
         if (hit.kept == null) return null;
-        if (hit.handed == null || !Engine.Object.IsAlive(hit.handed) || hit.handed.version != hit.handedVersion
-            || hit.handed.name != hit.kept.name || hit.handed.indexFormat != hit.kept.indexFormat || hit.handed.bounds != hit.kept.bounds)
-            Hand(hit, Mesh.Copy(hit.kept));
-        return hit.handed;
+        if (hit.handed is not { } h || !h.Untouched(hit.kept.name, hit.kept.indexFormat))
+            hit.handed = HandedMesh.Of(Mesh.Copy(hit.kept));
+        return hit.handed.Value.mesh;
     }
 
     public void Clear() => m_memo.Clear();
@@ -63,11 +61,5 @@ public sealed class MeshMemo
         var entry = new Entry { kept = made == null ? null : Mesh.Copy(made) };
         m_memo.Keep(k, entry);
         return (entry, made);
-    }
-
-    private static void Hand(Entry e, Mesh? m)
-    {
-        e.handed = m;
-        e.handedVersion = m?.version ?? 0;
     }
 }
