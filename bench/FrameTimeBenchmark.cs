@@ -45,6 +45,9 @@ public abstract class FrameTimeBenchmark
     private void Open()
     {
         if (!RaylibBackend.HasDisplay()) throw new InvalidOperationException(RaylibBackend.NoDisplayMessage);
+        // Every benchmark of the run shares this process: start from an empty world, or a bare
+        // window would draw the scene an earlier benchmark left behind.
+        World.Reset();
         // A preferences file of its own, so the benchmark neither reads nor counts the user's progress.
         m_Prefs = Path.Combine(Path.GetTempPath(), $"bench-prefs-{Environment.ProcessId}.json");
         Preferences.FilePath = m_Prefs;

@@ -239,9 +239,7 @@ public sealed partial class RaylibBackend
         if (partial) { RL.Rlgl.EnableScissorTest(); RL.Rlgl.Scissor(vx, vy, vw, vh); }
         Color32 bg = view.background;
         RL.Rlgl.ClearColor(bg.r, bg.g, bg.b, bg.a);
-        if (view.clearFlags == CameraClearFlags.Depth) RL.Rlgl.ColorMask(false, false, false, false);
-        RL.Rlgl.ClearScreenBuffers();
-        if (view.clearFlags == CameraClearFlags.Depth) RL.Rlgl.ColorMask(true, true, true, true);
+        NativeGl.Clear(color: view.clearFlags != CameraClearFlags.Depth, depth: true);
         if (partial) RL.Rlgl.DisableScissorTest();
     }
 

@@ -124,7 +124,8 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
     private static void StartDrawing()
     {
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        RL.Rlgl.ClearColor(0, 0, 0, 255);
+        NativeGl.Clear(color: true, depth: true);
     }
 
     private bool m_PresentPending;
@@ -262,7 +263,7 @@ public sealed partial class RaylibBackend : IBackend, IRenderDevice, IAudioDevic
             return;
         }
         RL.Rlgl.DrawRenderBatchActive();
-        GlFlush.Run();
+        NativeGl.Flush();
         m_PresentPending = true;
         RL.Raylib.PollInputEvents();
         RecordPoll();

@@ -53,7 +53,7 @@ internal static partial class PhysicsWorld
                 m_Slots = new Rigidbody?[size];
                 m_Plain = new bool[size];
             }
-            active.CopyTo(m_Active);
+            for (int i = 0; i < n; i++) m_Active[i] = active[i];
             m_ActiveCount = n;
             m_Dt = dt;
             m_Kicks = kicks;
