@@ -10,7 +10,15 @@ namespace Engine.Tests.Backends;
 [Collection("Window")]
 public class WindowTests
 {
-    private sealed record Probe(Texture2D Screen, Texture2D Target, Texture2D Late, JsonElement Report);
+    private sealed record Probe(Texture2D Screen, Texture2D Target, Texture2D Late, JsonElement Report)
+    {
+        /// <summary>The screen's pixel at a point the probe reported.</summary>
+        public Color32 ScreenAt(string point)
+        {
+            var at = Floats(Report, point);
+            return Screen.GetPixel((int)at[0], (int)at[1]);
+        }
+    }
 
     private static readonly Lazy<Probe> s_Probe = new(RunProbe);
 
@@ -61,11 +69,10 @@ public class WindowTests
         var p = s_Probe.Value;
         Assert.Equal(p.Report.GetProperty("width").GetInt32(), p.Screen.width);
         var cube = Floats(p.Report, "cube");
-        Color32 c = p.Screen.GetPixel((int)cube[0], (int)cube[1]);
+        Color32 c = p.ScreenAt("cube");
         Assert.True(c.r > 150 && c.g < 60 && c.b < 60, $"the cube's centre shows {c}");
         // Left and right are not swapped: the mirrored point shows the wall, not the cube.
-        var mirror = Floats(p.Report, "mirror");
-        Color32 m = p.Screen.GetPixel((int)mirror[0], (int)mirror[1]);
+        Color32 m = p.ScreenAt("mirror");
         Assert.True(m.r > 200 && m.g > 180 && m.b < 60, $"the mirrored point shows {m}");
         // The lit faces differ in brightness (the sun is at an angle).
         var reds = new HashSet<byte>();
@@ -82,12 +89,10 @@ public class WindowTests
     public void BoxesOfOneShapeDrawnTogetherEachKeepTheirOwnSize()
     {
         var p = s_Probe.Value;
-        var brick = Floats(p.Report, "brick");
-        Color32 c = p.Screen.GetPixel((int)brick[0], (int)brick[1]);
+        Color32 c = p.ScreenAt("brick");
         Assert.True(c.r > 100 && c.g < 60 && c.b < 60, $"the brick's centre shows {c}");
         // Just past the brick's end, but within a unit cube's reach: the wall shows.
-        var beside = Floats(p.Report, "beside");
-        Color32 b = p.Screen.GetPixel((int)beside[0], (int)beside[1]);
+        Color32 b = p.ScreenAt("beside");
         Assert.True(b.r > 200 && b.g > 180 && b.b < 60, $"beside the brick shows {b}");
     }
 
@@ -120,10 +125,8 @@ public class WindowTests
         var p = s_Probe.Value;
         foreach (var (top, bottom) in new[] { ("posterTop", "posterBottom"), ("imageTop", "imageBottom") })
         {
-            var t = Floats(p.Report, top);
-            var b = Floats(p.Report, bottom);
-            Assert.Equal((Color32)Color.white, (Color32)p.Screen.GetPixel((int)t[0], (int)t[1]));
-            Assert.Equal((Color32)Color.blue, (Color32)p.Screen.GetPixel((int)b[0], (int)b[1]));
+            Assert.Equal((Color32)Color.white, p.ScreenAt(top));
+            Assert.Equal((Color32)Color.blue, p.ScreenAt(bottom));
         }
     }
 
